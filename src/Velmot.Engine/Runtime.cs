@@ -1,0 +1,410 @@
+using Velmot.Engine.Animation;
+using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
+
+namespace Velmot.Engine;
+
+/// <summary>
+/// The game runtime: owns the component lists and runs one frame in a fixed order. Hosts call
+/// <see cref="Frame"/>; tests call it too, with the frame length they want.
+/// Order of a frame:
+/// 1. advance time; complete asset requests made in earlier frames; run work posted from other threads;
+/// 2. input: pointer and keys, clicks delivered to buttons;
+/// 3. <c>Start</c> of components created since the last frame (once their object is active);
+/// 4. <c>Update</c> of every active component;
+/// 5. step sequences resume where their wait is over;
+/// 6. tweens advance and run their completion callbacks;
+/// 7. animators advance and raise their events;
+/// 8. deferred destruction (<c>OnDestroy</c>), then a pending scene load.
+/// Drawing is the window host's business after the frame.
+/// </summary>
+public static class Runtime
+{
+    private static readonly List<Component> Updating = new();
+    private static readonly List<Component> PendingStart = new();
+    private static readonly List<Component> PendingStartScratch = new();
+    private static readonly List<GameObject> DestroyObjects = new();
+    private static readonly List<Component> DestroyComponents = new();
+    private static readonly List<Component> CreatedInBuild = new();
+    private static readonly List<Action> ResetHooks = new();
+    private static int buildDepth;
+    private static int deadInUpdating;
+
+    /// <summary>Local clock of the device (the only source of calendar time).</summary>
+    public static IClock Clock { get; set; } = new SystemClock();
+
+    /// <summary>The shared random generator.</summary>
+    public static IRandom Random { get; set; } = new SeededRandom(Environment.TickCount);
+
+    /// <summary>The log.</summary>
+    public static ILog Log { get; set; } = new ConsoleLog();
+
+    /// <summary>The vibration service (a short shake of the view on the desktop).</summary>
+    public static IVibrator Vibrator { get; set; } = new RecordingVibrator();
+
+    /// <summary>The folder of the save file and the log.</summary>
+    public static string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "Velmot");
+
+    /// <summary>Work posted from other threads, run on the main thread at the start of each frame.</summary>
+    public static MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The asset catalogue.</summary>
+    public static AssetCatalog Assets { get; } = new();
+
+    /// <summary>Number of live components (for diagnostics).</summary>
+    public static int ComponentCount => Updating.Count - deadInUpdating + PendingStart.Count;
+
+    /// <summary>Whether the current thread is inside <see cref="Frame"/>.</summary>
+    public static bool InFrame { get; private set; }
+
+    /// <summary>Registers a hook run by <see cref="Reset"/>; static state of higher layers clears itself here.</summary>
+    public static void OnReset(Action hook)
+    {
+        lock (ResetHooks)
+        {
+            ResetHooks.Add(hook);
+        }
+    }
+
+    /// <summary>
+    /// Back to a fresh world: no scenes, objects, tweens, timers or pending work; time at zero; services
+    /// replaced by deterministic defaults. Registered scene builders are kept unless asked otherwise.
+    /// </summary>
+    public static void Reset(bool keepScenes = false)
+    {
+        Updating.Clear();
+        PendingStart.Clear();
+        DestroyObjects.Clear();
+        DestroyComponents.Clear();
+        CreatedInBuild.Clear();
+        buildDepth = 0;
+        deadInUpdating = 0;
+        Time.Reset();
+        Screen.Reset();
+        StepSequenceRunner.Reset();
+        TweenManager.Reset();
+        AnimatorSystem.Reset();
+        EventSystem.Reset();
+        Input.Reset();
+        Assets.Reset();
+        MainThread.Clear();
+        SceneManager.Reset(keepScenes);
+        Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+        Random = new SeededRandom(1);
+        Log = new ConsoleLog();
+        Vibrator = new RecordingVibrator();
+        FailureCount = 0;
+        Quitting = null;
+        Action[] hooks;
+        lock (ResetHooks)
+        {
+            hooks = ResetHooks.ToArray();
+        }
+
+        foreach (Action hook in hooks)
+        {
+            hook();
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    public static void Frame(float frameSeconds)
+    {
+        InFrame = true;
+        try
+        {
+            // 1. Time, finished loads, cross-thread work.
+            Time.Advance(frameSeconds);
+            Assets.CompletePending();
+            MainThread.Drain();
+
+            // 2. Input.
+            EventSystem.Process();
+
+            // 3. Start.
+            RunStarts();
+
+            // 4. Update.
+            int count = Updating.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Component c = Updating[i];
+                if (c.IsDestroyed || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    ReportFailure(c, "Update", e);
+                }
+            }
+
+            // 5. Step sequences.
+            StepSequenceRunner.Resume();
+
+            // 6. Tweens.
+            TweenManager.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+            // 7. Animators.
+            AnimatorSystem.Update(Time.DeltaTime);
+
+            // 8. Destruction and scene loads.
+            FlushDestroyed();
+            SceneManager.ProcessPendingLoad();
+        }
+        finally
+        {
+            Input.EndFrame();
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Raised by the host when the application quits.</summary>
+    public static event Action? Quitting;
+
+    /// <summary>Number of failures caught in component hooks and callbacks since the reset.</summary>
+    public static int FailureCount { get; private set; }
+
+    /// <summary>Tells everyone that the application is quitting (hosts call it once).</summary>
+    public static void Quit() => Quitting?.Invoke();
+
+    /// <summary>
+    /// Logs a failure of a hook or callback. A failing component does not stop the frame: the error is
+    /// written to the log and the frame goes on, so one broken callback cannot freeze the game.
+    /// </summary>
+    public static void ReportFailure(object? source, string where, Exception e)
+    {
+        FailureCount++;
+        Log.Error($"{source?.GetType().Name ?? "(none)"}.{where} failed: {e}");
+    }
+
+    /// <summary>Requests destruction of an object and its subtree at the frame's destruction point.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.IsDestroying)
+        {
+            return;
+        }
+
+        obj.IsDestroying = true;
+        DestroyObjects.Add(obj);
+    }
+
+    /// <summary>Requests destruction of one component at the frame's destruction point.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed || component.IsDestroying)
+        {
+            return;
+        }
+
+        component.IsDestroying = true;
+        DestroyComponents.Add(component);
+    }
+
+    /// <summary>Destroys a component right away (its OnDestroy runs now). For copies being set up.</summary>
+    public static void DestroyImmediate(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        DestroyComponentNow(component);
+    }
+
+    /// <summary>Runs every requested destruction now.</summary>
+    public static void FlushDestroyed()
+    {
+        // Destroying may request more destruction (an OnDestroy that destroys another object).
+        while (DestroyObjects.Count > 0 || DestroyComponents.Count > 0)
+        {
+            for (int i = 0; i < DestroyComponents.Count; i++)
+            {
+                DestroyComponentNow(DestroyComponents[i]);
+            }
+
+            DestroyComponents.Clear();
+            for (int i = 0; i < DestroyObjects.Count; i++)
+            {
+                GameObject go = DestroyObjects[i];
+                if (go.IsDestroyed)
+                {
+                    continue;
+                }
+
+                go.Transform.DetachFromParentForDestroy();
+                DestroyTree(go);
+            }
+
+            DestroyObjects.Clear();
+        }
+
+        if (deadInUpdating > 64 && deadInUpdating > Updating.Count / 4)
+        {
+            Updating.RemoveAll(c => c.IsDestroyed);
+            deadInUpdating = 0;
+        }
+    }
+
+    /// <summary>Opens a build scope: components created inside get their OnCreate when the scope closes.</summary>
+    public static BuildScope BeginBuild()
+    {
+        buildDepth++;
+        return new BuildScope();
+    }
+
+    internal static void EndBuild()
+    {
+        buildDepth--;
+        if (buildDepth > 0)
+        {
+            return;
+        }
+
+        buildDepth = 0;
+
+        // OnCreate may build more objects; those join this same list.
+        for (int i = 0; i < CreatedInBuild.Count; i++)
+        {
+            CreateNow(CreatedInBuild[i]);
+        }
+
+        CreatedInBuild.Clear();
+    }
+
+    internal static void RegisterComponent(Component c)
+    {
+        if (buildDepth > 0)
+        {
+            CreatedInBuild.Add(c);
+        }
+        else
+        {
+            CreateNow(c);
+        }
+    }
+
+    private static void CreateNow(Component c)
+    {
+        if (c.Created || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.Created = true;
+        PendingStart.Add(c);
+        c.OnCreate();
+    }
+
+    private static void RunStarts()
+    {
+        if (PendingStart.Count == 0)
+        {
+            return;
+        }
+
+        // Components created by a Start wait for the next frame.
+        PendingStartScratch.Clear();
+        PendingStartScratch.AddRange(PendingStart);
+        PendingStart.Clear();
+        for (int i = 0; i < PendingStartScratch.Count; i++)
+        {
+            Component c = PendingStartScratch[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!c.GameObject.ActiveInHierarchy)
+            {
+                // Starts the first frame its object is shown.
+                PendingStart.Add(c);
+                continue;
+            }
+
+            c.Started = true;
+            c.InUpdateList = true;
+            Updating.Add(c);
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(c, "Start", e);
+            }
+        }
+
+        PendingStartScratch.Clear();
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            DestroyTree(children[i].GameObject);
+        }
+
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            Component c = comps[i];
+            if (!c.IsDestroyed)
+            {
+                MarkComponentDestroyed(c);
+            }
+        }
+
+        TweenManager.KillTargetsOf(go);
+        go.IsDestroyed = true;
+        go.IsDestroying = false;
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        MarkComponentDestroyed(c);
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    private static void MarkComponentDestroyed(Component c)
+    {
+        c.IsDestroyed = true;
+        c.IsDestroying = false;
+        if (c.InUpdateList)
+        {
+            deadInUpdating++;
+        }
+        else
+        {
+            PendingStart.Remove(c);
+        }
+
+        StepSequenceRunner.StopAll(c);
+        TweenManager.Kill(c, false);
+        if (c.Created)
+        {
+            try
+            {
+                c.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                ReportFailure(c, "OnDestroy", e);
+            }
+        }
+    }
+
+    /// <summary>Closes a build scope.</summary>
+    public readonly struct BuildScope : IDisposable
+    {
+        /// <inheritdoc />
+        public void Dispose() => EndBuild();
+    }
+}

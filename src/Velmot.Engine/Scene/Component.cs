@@ -1,0 +1,92 @@
+using System.Collections;
+
+namespace Velmot.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a scene object.
+/// Lifecycle, in this order, written once here:
+/// 1. <see cref="OnCreate"/> when the component is added (after the whole tree of a template is built);
+/// 2. <see cref="Start"/> once, before its first <see cref="Update"/>, at the first frame its object is active;
+/// 3. <see cref="Update"/> every frame while it is enabled and its object is active in the hierarchy;
+/// 4. <see cref="OnDestroy"/> at the frame's destruction point after the component or its object was destroyed.
+/// Components added during a frame start on the next frame; destruction is deferred to the end of the frame.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? owner;
+
+    /// <summary>The scene object the component is attached to.</summary>
+    public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    /// <summary>The transform of the component's object.</summary>
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The rectangle transform of the component's object.</summary>
+    public RectTransform RectTransform => GameObject.RectTransform;
+
+    /// <summary>Whether <see cref="Update"/> runs.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True once the component (or its object) has been destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True once the destruction has been requested; the component is gone at the end of the frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>True when the component is attached to an object (false for detached fallback instances).</summary>
+    public bool IsAttached => owner != null;
+
+    internal bool Started { get; set; }
+
+    internal bool Created { get; set; }
+
+    internal bool InUpdateList { get; set; }
+
+    /// <summary>Whether the component is enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Enabled && owner != null && !IsDestroyed && owner.ActiveInHierarchy;
+
+    /// <summary>Called when the component is created.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Called once before the first update.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    /// <summary>Called every frame.</summary>
+    protected internal virtual void Update()
+    {
+    }
+
+    /// <summary>Called when the component is destroyed.</summary>
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Starts a step sequence owned by this component; it ends when the component is destroyed.</summary>
+    public StepSequence StartSequence(IEnumerator steps) => StepSequenceRunner.Start(this, steps);
+
+    /// <summary>Stops every step sequence this component started.</summary>
+    public void StopAllSequences() => StepSequenceRunner.StopAll(this);
+
+    /// <summary>Shortcut for <see cref="GameObject.GetComponent{T}"/>.</summary>
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Makes a copy of this component for a cloned object; override to deep-copy owned state.</summary>
+    protected internal virtual Component CloneFor(GameObject newOwner)
+    {
+        Component copy = (Component)MemberwiseClone();
+        copy.owner = newOwner;
+        copy.Started = false;
+        copy.Created = false;
+        copy.InUpdateList = false;
+        copy.IsDestroyed = false;
+        copy.IsDestroying = false;
+        return copy;
+    }
+
+    internal void Attach(GameObject go) => owner = go;
+}

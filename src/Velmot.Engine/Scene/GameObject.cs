@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Velmot.Engine;
+
+/// <summary>A node of the scene graph: a name, an active flag, components and children.</summary>
+public sealed class GameObject
+{
+    private static int nextId = 1;
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    /// <summary>Creates an object, as a child of <paramref name="parent"/> or as a root of the active scene.</summary>
+    public GameObject(string name, Transform? parent = null)
+    {
+        Name = name;
+        InstanceId = nextId++;
+        RectTransform = new RectTransform(this);
+        if (parent != null)
+        {
+            Scene = parent.GameObject.Scene;
+            RectTransform.SetParentInitial(parent);
+        }
+        else
+        {
+            SceneManager.ActiveScene.AddRoot(this);
+        }
+    }
+
+    /// <summary>The object's name.</summary>
+    public string Name { get; set; }
+
+    /// <summary>A number no other object of this run shares.</summary>
+    public int InstanceId { get; }
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => RectTransform;
+
+    /// <summary>The object's rectangle transform (every object has one).</summary>
+    public RectTransform RectTransform { get; }
+
+    /// <summary>The scene the object belongs to.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>The object's own active flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Whether the object and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = RectTransform; t != null; t = t.Parent)
+            {
+                if (!t.GameObject.activeSelf || t.GameObject.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>True once the object has been destroyed at a frame's destruction point.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the destroy request until the object is gone.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>The components, in the order they were added.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Shows or hides the object (and with it its children).</summary>
+    public void SetActive(bool value) => activeSelf = value;
+
+    /// <summary>Adds a new component of type T.</summary>
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        T c = new();
+        AttachComponent(c);
+        return c;
+    }
+
+    /// <summary>Adds an existing, not yet attached component.</summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        if (component.IsAttached)
+        {
+            throw new InvalidOperationException($"{component.GetType().Name} is already attached.");
+        }
+
+        AttachComponent(component);
+        return component;
+    }
+
+    /// <summary>The first component of type T, or null.</summary>
+    public T? GetComponent<T>()
+        where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && !components[i].IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or a descendant, depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true)
+        where T : class
+    {
+        if (!includeInactive && !activeSelf)
+        {
+            return null;
+        }
+
+        T? own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        List<Transform> children = RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            T? found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Collects every component of type T on this object and its descendants, depth-first.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true)
+        where T : class
+    {
+        if (!includeInactive && !activeSelf)
+        {
+            return;
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t && !components[i].IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+
+        List<Transform> children = RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.GetComponentsInChildren(into, includeInactive);
+        }
+    }
+
+    /// <summary>Marks the object to survive scene loads (it must be a root).</summary>
+    public void DontDestroyOnLoad()
+    {
+        if (RectTransform.Parent != null)
+        {
+            RectTransform.SetParent(null, true);
+        }
+
+        Scene?.RemoveRoot(this);
+        SceneManager.Persistent.AddRoot(this);
+    }
+
+    /// <summary>Requests destruction of the object and everything under it at the end of the frame.</summary>
+    public static void Destroy(GameObject? obj) => Runtime.Destroy(obj);
+
+    /// <summary>Requests destruction of one component at the end of the frame.</summary>
+    public static void Destroy(Component? component) => Runtime.Destroy(component);
+
+    /// <summary>Finds an active object by name in every loaded scene, depth-first; null if none.</summary>
+    public static GameObject? Find(string name) => SceneManager.FindActive(name);
+
+    /// <summary>
+    /// Copies a live object with everything under it as a new child of <paramref name="parent"/>.
+    /// Components are copied member by member; references between components are not re-pointed.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent)
+    {
+        using (Runtime.BeginBuild())
+        {
+            return CloneTree(original, parent);
+        }
+    }
+
+    /// <summary>Moves the object's world position (shortcut).</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+
+    /// <inheritdoc />
+    public override string ToString() => $"GameObject({Name})";
+
+    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+
+    private static GameObject CloneTree(GameObject original, Transform? parent)
+    {
+        GameObject copy = new(original.Name, parent);
+        copy.activeSelf = original.activeSelf;
+        copy.RectTransform.CopyFrom(original.RectTransform);
+        for (int i = 0; i < original.components.Count; i++)
+        {
+            Component c = original.components[i];
+            if (c.IsDestroyed || c.IsDestroying)
+            {
+                continue;
+            }
+
+            copy.AttachComponent(c.CloneFor(copy));
+        }
+
+        List<Transform> children = original.RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject.IsDestroyed)
+            {
+                CloneTree(children[i].GameObject, copy.Transform);
+            }
+        }
+
+        return copy;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        c.Attach(this);
+        components.Add(c);
+        Runtime.RegisterComponent(c);
+    }
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Velmot.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, and its place among its siblings.
+/// Game space is the UI space of the canvas: x to the right, y up, in design pixels.
+/// Rotation is in degrees around the view axis (counter-clockwise positive), as in a 2D canvas.
+/// </summary>
+public class Transform
+{
+    private readonly List<Transform> children = new();
+    private Transform? parent;
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+    }
+
+    /// <summary>The scene object this transform belongs to.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>The parent transform, or null for a root object.</summary>
+    public Transform? Parent => parent;
+
+    /// <summary>Number of direct children.</summary>
+    public int ChildCount => children.Count;
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>Rotation in degrees relative to the parent.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = value;
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>Rotation in degrees in world space.</summary>
+    public float Rotation
+    {
+        get
+        {
+            float r = localRotation;
+            for (Transform? p = parent; p != null; p = p.parent)
+            {
+                r += p.localRotation;
+            }
+
+            return r;
+        }
+    }
+
+    /// <summary>Scale in world space (the product of the scales up the chain).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Vector3 s = localScale;
+            for (Transform? p = parent; p != null; p = p.parent)
+            {
+                s *= p.localScale;
+            }
+
+            return s;
+        }
+    }
+
+    /// <summary>Position in world space.</summary>
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>Turns a point of this transform's local space into world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 p = local * localScale;
+        if (localRotation != 0f)
+        {
+            p = Rotate(p, localRotation);
+        }
+
+        p += localPosition;
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
+    /// <summary>Turns a world point into this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = parent == null ? world : parent.InverseTransformPoint(world);
+        p -= localPosition;
+        if (localRotation != 0f)
+        {
+            p = Rotate(p, -localRotation);
+        }
+
+        return new Vector3(
+            localScale.X == 0f ? 0f : p.X / localScale.X,
+            localScale.Y == 0f ? 0f : p.Y / localScale.Y,
+            localScale.Z == 0f ? 0f : p.Z / localScale.Z);
+    }
+
+    /// <summary>The child at position <paramref name="index"/> in sibling order.</summary>
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Position of this transform among its parent's children (0 for a root).</summary>
+    public int GetSiblingIndex()
+    {
+        if (parent != null)
+        {
+            return parent.children.IndexOf(this);
+        }
+
+        return GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
+    }
+
+    /// <summary>Moves this transform to position <paramref name="index"/> among its siblings (clamped).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null)
+        {
+            GameObject.Scene?.MoveRoot(GameObject, index);
+            return;
+        }
+
+        List<Transform> list = parent.children;
+        int from = list.IndexOf(this);
+        if (index < 0)
+        {
+            index = 0;
+        }
+
+        if (index >= list.Count)
+        {
+            index = list.Count - 1;
+        }
+
+        if (from == index)
+        {
+            return;
+        }
+
+        // Shift the ones in between instead of remove+insert: no allocation, one pass.
+        if (from < index)
+        {
+            for (int i = from; i < index; i++)
+            {
+                list[i] = list[i + 1];
+            }
+        }
+        else
+        {
+            for (int i = from; i > index; i--)
+            {
+                list[i] = list[i - 1];
+            }
+        }
+
+        list[index] = this;
+    }
+
+    /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Moves this transform to the front of its siblings, so it is drawn first.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world position is kept,
+    /// otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == parent)
+        {
+            return;
+        }
+
+        for (Transform? p = newParent; p != null; p = p.parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{GameObject.Name}' cannot become a child of its own descendant.");
+            }
+        }
+
+        Vector3 world = Position;
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+        }
+        else
+        {
+            GameObject.Scene?.RemoveRoot(GameObject);
+        }
+
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            GameObject.Scene = newParent.GameObject.Scene;
+        }
+        else
+        {
+            SceneManager.ActiveScene.AddRoot(GameObject);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = world;
+        }
+    }
+
+    /// <summary>Finds a direct child by name, or a descendant by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            for (int i = 0; i < current!.children.Count; i++)
+            {
+                if (current.children[i].GameObject.Name == part)
+                {
+                    next = current.children[i];
+                    break;
+                }
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            parent = null;
+        }
+        else
+        {
+            GameObject.Scene?.RemoveRoot(GameObject);
+        }
+    }
+
+    internal List<Transform> ChildList => children;
+
+    internal void SetParentInitial(Transform newParent)
+    {
+        parent = newParent;
+        newParent.children.Add(this);
+    }
+
+    /// <summary>Copies position, rotation and scale from another transform.</summary>
+    internal virtual void CopyFrom(Transform other)
+    {
+        localPosition = other.localPosition;
+        localRotation = other.localRotation;
+        localScale = other.localScale;
+    }
+
+    private static Vector3 Rotate(Vector3 p, float degrees)
+    {
+        float rad = degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(rad);
+        float s = MathF.Sin(rad);
+        return new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Velmot.Engine.UI;
+
+/// <summary>
+/// A picture: either a texture file (a PNG under the assets folder) or a list of vector shapes drawn into
+/// the image's rectangle, or both (shapes over the texture). Sprites are matched by <see cref="Name"/>.
+/// </summary>
+public sealed class Sprite
+{
+    /// <summary>Creates a sprite from shapes.</summary>
+    public Sprite(string name, IReadOnlyList<Shape> shapes, string? texturePath = null)
+    {
+        Name = name;
+        Shapes = shapes;
+        TexturePath = texturePath;
+    }
+
+    /// <summary>The sprite's name.</summary>
+    public string Name { get; }
+
+    /// <summary>The shapes, drawn in order.</summary>
+    public IReadOnlyList<Shape> Shapes { get; }
+
+    /// <summary>A texture file to draw first, or null.</summary>
+    public string? TexturePath { get; }
+
+    /// <inheritdoc />
+    public override string ToString() => $"Sprite({Name})";
+}
