@@ -1,0 +1,334 @@
+using System.Reflection;
+using Velmot.Engine.UI;
+
+namespace Velmot.Engine.Animation;
+
+/// <summary>
+/// Plays one looping clip at a time: the first state of the controller whose boolean parameter is true.
+/// Advances in the frame's animation step at <see cref="Speed"/> times game time and raises the clip's
+/// events each time its timeline passes them (once per loop; twice as often at speed 2).
+/// Switching clips restarts the new clip at its start and puts the old clip's properties back to the pose
+/// they had when the animator first touched them.
+/// </summary>
+public sealed class Animator : Component
+{
+    private bool[] parameters = Array.Empty<bool>();
+    private int playing = -1;
+    private float time;
+    private Binding[]?[] bindings = Array.Empty<Binding[]?>();
+    private Dictionary<string, Action?>? eventTargets;
+    private AnimatorController? controller;
+
+    /// <summary>The states.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            int n = value?.States.Count ?? 0;
+            parameters = new bool[n];
+            bindings = new Binding[]?[n];
+            playing = -1;
+            time = 0f;
+        }
+    }
+
+    /// <summary>Playback speed (1 = normal).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>The playing clip, or null.</summary>
+    public AnimationClip? CurrentClip => playing >= 0 && controller != null ? controller.States[playing].Clip : null;
+
+    /// <summary>Time into the playing clip's current cycle.</summary>
+    public float ClipTime => time;
+
+    /// <summary>Sets a boolean parameter; the change shows at the next evaluation (or frame).</summary>
+    public void SetBool(string name, bool value)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            throw new ArgumentException($"the animator of '{GameObject.Name}' has no parameter \"{name}\"", nameof(name));
+        }
+
+        parameters[i] = value;
+    }
+
+    /// <summary>Reads a boolean parameter.</summary>
+    public bool GetBool(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 && parameters[i];
+    }
+
+    /// <summary>Evaluates at once: picks the state from the parameters and advances by <paramref name="deltaTime"/> (0 just shows the pose).</summary>
+    public void Evaluate(float deltaTime = 0f) => Advance(deltaTime);
+
+    /// <summary>Releases cached bindings (for copies of animated objects).</summary>
+    protected internal override Component CloneFor(GameObject newOwner)
+    {
+        Animator copy = (Animator)base.CloneFor(newOwner);
+        copy.parameters = (bool[])parameters.Clone();
+        copy.bindings = new Binding[]?[bindings.Length];
+        copy.eventTargets = null;
+        return copy;
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCreate() => AnimatorSystem.Add(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => AnimatorSystem.Remove(this);
+
+    internal void Advance(float deltaTime)
+    {
+        if (controller == null)
+        {
+            return;
+        }
+
+        int want = -1;
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            if (parameters[i])
+            {
+                want = i;
+                break;
+            }
+        }
+
+        if (want != playing)
+        {
+            if (playing >= 0)
+            {
+                RestoreDefaults(playing);
+            }
+
+            playing = want;
+            time = 0f;
+            if (playing < 0)
+            {
+                return;
+            }
+
+            Apply(playing, 0f);
+        }
+
+        if (playing < 0)
+        {
+            return;
+        }
+
+        AnimationClip clip = controller.States[playing].Clip;
+        float step = deltaTime * Speed;
+        if (step > 0f)
+        {
+            float from = time;
+            float to = from + step;
+            RaiseEvents(clip, from, to);
+            time = to % clip.Length;
+        }
+
+        Apply(playing, time);
+    }
+
+    private void RaiseEvents(AnimationClip clip, float from, float to)
+    {
+        IReadOnlyList<AnimationEvent> events = clip.Events;
+        if (events.Count == 0)
+        {
+            return;
+        }
+
+        // Walk the cycles the step covers; an event at time e fires when the timeline passes e in (from, to].
+        float cycleStart = 0f;
+        while (cycleStart <= to)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                float at = cycleStart + events[i].Time;
+                if (at > from && at <= to)
+                {
+                    Raise(events[i].FunctionName);
+                    if (IsDestroyed || playing < 0 || controller == null || controller.States[playing].Clip != clip)
+                    {
+                        return;
+                    }
+                }
+            }
+
+            cycleStart += clip.Length;
+        }
+    }
+
+    private void Raise(string function)
+    {
+        eventTargets ??= new Dictionary<string, Action?>(StringComparer.Ordinal);
+        if (!eventTargets.TryGetValue(function, out Action? call))
+        {
+            call = Resolve(function);
+            eventTargets[function] = call;
+        }
+
+        if (call == null)
+        {
+            return;
+        }
+
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportFailure(this, $"animation event {function}", e);
+        }
+    }
+
+    private Action? Resolve(string function)
+    {
+        IReadOnlyList<Component> comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            MethodInfo? m = comps[i].GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            if (m != null)
+            {
+                return (Action)Delegate.CreateDelegate(typeof(Action), comps[i], m);
+            }
+        }
+
+        Runtime.Log.Error($"Animation event \"{function}\" of '{GameObject.Name}' has no receiver.");
+        return null;
+    }
+
+    private void Apply(int state, float t)
+    {
+        Binding[] b = Bind(state);
+        for (int i = 0; i < b.Length; i++)
+        {
+            b[i].Set(b[i].Curve.Evaluate(t));
+        }
+    }
+
+    private void RestoreDefaults(int state)
+    {
+        Binding[] b = Bind(state);
+        for (int i = 0; i < b.Length; i++)
+        {
+            b[i].Set(b[i].Default);
+        }
+    }
+
+    private Binding[] Bind(int state)
+    {
+        Binding[]? b = bindings[state];
+        if (b != null)
+        {
+            return b;
+        }
+
+        IReadOnlyList<AnimationCurve> curves = controller!.States[state].Clip.Curves;
+        List<Binding> list = new(curves.Count);
+        for (int i = 0; i < curves.Count; i++)
+        {
+            AnimationCurve c = curves[i];
+            Transform? target = c.Path.Length == 0 ? Transform : Transform.Find(c.Path);
+            if (target == null)
+            {
+                continue;
+            }
+
+            list.Add(new Binding(c, target, DefaultOf(c.Property, target)));
+        }
+
+        b = list.ToArray();
+        bindings[state] = b;
+        return b;
+    }
+
+    private float DefaultOf(AnimatedProperty p, Transform t)
+    {
+        // A property another state already drives keeps the pose recorded first.
+        for (int s = 0; s < bindings.Length; s++)
+        {
+            Binding[]? other = bindings[s];
+            if (other == null)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < other.Length; i++)
+            {
+                if (other[i].Target == t && other[i].Curve.Property == p)
+                {
+                    return other[i].Default;
+                }
+            }
+        }
+
+        return p switch
+        {
+            AnimatedProperty.PositionX => t.LocalPosition.X,
+            AnimatedProperty.PositionY => t.LocalPosition.Y,
+            AnimatedProperty.Rotation => t.LocalRotation,
+            AnimatedProperty.ScaleX => t.LocalScale.X,
+            AnimatedProperty.ScaleY => t.LocalScale.Y,
+            AnimatedProperty.Alpha => t.GameObject.GetComponent<Graphic>()?.Color.A ?? 1f,
+            _ => 0f,
+        };
+    }
+
+    private int IndexOf(string name)
+    {
+        if (controller == null)
+        {
+            return -1;
+        }
+
+        IReadOnlyList<(string Parameter, AnimationClip Clip)> states = controller.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Parameter == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private readonly record struct Binding(AnimationCurve Curve, Transform Target, float Default)
+    {
+        public void Set(float v)
+        {
+            Transform t = Target;
+            switch (Curve.Property)
+            {
+                case AnimatedProperty.PositionX:
+                    t.LocalPosition = t.LocalPosition with { X = v };
+                    break;
+                case AnimatedProperty.PositionY:
+                    t.LocalPosition = t.LocalPosition with { Y = v };
+                    break;
+                case AnimatedProperty.Rotation:
+                    t.LocalRotation = v;
+                    break;
+                case AnimatedProperty.ScaleX:
+                    t.LocalScale = t.LocalScale with { X = v };
+                    break;
+                case AnimatedProperty.ScaleY:
+                    t.LocalScale = t.LocalScale with { Y = v };
+                    break;
+                case AnimatedProperty.Alpha:
+                    Graphic? g = t.GameObject.GetComponent<Graphic>();
+                    if (g != null)
+                    {
+                        g.Color = g.Color.WithAlpha(v);
+                    }
+
+                    break;
+            }
+        }
+    }
+}
