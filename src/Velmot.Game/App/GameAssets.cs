@@ -13,5 +13,6 @@ public static class GameAssets
         Runtime.Assets.Register("c_base.json", () => TextAsset.FromFile("c_base.json", Path.Combine(assets, "c_base.json")));
         Runtime.Assets.Register("m_ui_gray", () => new Material("m_ui_gray", "ui/gray"));
         Runtime.Assets.Register("m_ui_color", () => new Material("m_ui_color", "ui/tint"));
+        Runtime.Assets.Register(Templates.StageTemplate.Key, () => Templates.StageTemplate.Template);
     }
 }
