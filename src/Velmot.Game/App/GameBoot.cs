@@ -16,6 +16,12 @@ public static class GameBoot
     /// <summary>The main scene.</summary>
     public const string MainScene = "Main";
 
+    /// <summary>
+    /// Set when start-up cannot finish (a missing or malformed configuration or asset): the file and what is
+    /// wrong with it. The program shows it and exits with code 3.
+    /// </summary>
+    public static string? StartupError { get; set; }
+
     /// <summary>The options the game was configured with.</summary>
     public static GameOptions Options { get; private set; } = new();
 
@@ -23,6 +29,7 @@ public static class GameBoot
     public static void Configure(GameOptions options)
     {
         Options = options;
+        StartupError = null;
         Runtime.DataFolder = options.DataFolder;
         SceneManager.Register(SplashScene, BuildSplash);
         SceneManager.Register(MainScene, BuildMain);

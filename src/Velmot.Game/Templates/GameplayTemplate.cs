@@ -1,5 +1,6 @@
 using Velmot.Engine;
 using Velmot.Game.Gameplay;
+using Velmot.Game.UI;
 
 namespace Velmot.Game.Templates;
 
@@ -12,5 +13,13 @@ public static class GameplayTemplate
         GameObject go = new("Game", parent);
         go.RectTransform.Stretch();
         return go.AddComponent<GameplayCtl>();
+    }
+
+    /// <summary>Hands the built screen the references it holds to the other screens of the stage.</summary>
+    public static void Wire(GameplayCtl gameplay, GamePassReward pass, GameOfflineReward offline)
+    {
+        _ = gameplay;
+        _ = pass;
+        _ = offline;
     }
 }

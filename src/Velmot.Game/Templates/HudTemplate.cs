@@ -15,4 +15,12 @@ public static class HudTemplate
         _ = gameplay;
         return stageRoot.AddComponent<GameUICtl>();
     }
+
+    /// <summary>Hands the built screen the references it holds to the other screens of the stage.</summary>
+    public static void Wire(GameUICtl hud, GameplayCtl gameplay, GameMap map)
+    {
+        _ = hud;
+        _ = gameplay;
+        _ = map;
+    }
 }

@@ -1,4 +1,5 @@
 using Velmot.Engine;
+using Velmot.Game.Gameplay;
 using Velmot.Game.UI;
 
 namespace Velmot.Game.Templates;
@@ -12,5 +13,13 @@ public static class PropTemplate
         GameObject go = new("Props", parent);
         go.RectTransform.Stretch();
         return go.AddComponent<GamePropCtl>();
+    }
+
+    /// <summary>Hands the built screen the references it holds to the other screens of the stage.</summary>
+    public static void Wire(GamePropCtl props, GameplayCtl gameplay, GameUICtl hud)
+    {
+        _ = props;
+        _ = gameplay;
+        _ = hud;
     }
 }

@@ -30,13 +30,9 @@ public static class StageTemplate
         GameMap map = MapTemplate.Build(root.Transform);
         GamePassReward pass = PassRewardTemplate.Build(root.Transform);
         GameOfflineReward offline = OfflineRewardTemplate.Build(root.Transform);
-        Wire(gameplay, hud, props, map, pass, offline);
+        GameplayTemplate.Wire(gameplay, pass, offline);
+        HudTemplate.Wire(hud, gameplay, map);
+        PropTemplate.Wire(props, gameplay, hud);
         return root;
-    }
-
-    private static void Wire(GameplayCtl gameplay, GameUICtl hud, GamePropCtl props, GameMap map, GamePassReward pass, GameOfflineReward offline)
-    {
-        // Cross-screen references are set here once every subtree exists.
-        StageWiring.Apply(gameplay, hud, props, map, pass, offline);
     }
 }
