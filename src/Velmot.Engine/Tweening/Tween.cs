@@ -133,7 +133,10 @@ public class Tween
             return true;
         }
 
-        return Goto(position + dt);
+        // The clock is kept here, not only in Goto: a sequence overrides Goto and would otherwise replay its
+        // first frame forever.
+        position += dt;
+        return Goto(position);
     }
 
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
