@@ -132,6 +132,26 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void Only_components_with_an_update_of_their_own_are_walked_each_frame_and_all_are_counted()
+    {
+        GameObject go = Root();
+        go.AddComponent<Image>();
+        go.AddComponent<Text>();
+        go.AddComponent<Button>();
+        go.AddComponent(new Recorder("a", calls));
+        Runtime.Frame(0.1f);
+        Assert.Equal(1, Runtime.UpdatingCount);
+        Assert.Equal(4, Runtime.ComponentCount);
+        GameObject.Destroy(go.GetComponent<Image>());
+        Runtime.Frame(0.1f);
+        Assert.Equal(3, Runtime.ComponentCount);
+        GameObject.Destroy(go);
+        Runtime.Frame(0.1f);
+        Assert.Equal(0, Runtime.ComponentCount);
+        Assert.Equal(0, Runtime.UpdatingCount);
+    }
+
+    [Fact]
     public void A_disabled_component_skips_its_updates()
     {
         GameObject go = Root();

@@ -42,6 +42,9 @@ public abstract class Component
 
     internal bool InUpdateList { get; set; }
 
+    /// <summary>Step sequences of this component still running; destroying it stops them only when there are any.</summary>
+    internal int RunningSequences { get; set; }
+
     /// <summary>Whether the component is enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Enabled && owner != null && !IsDestroyed && owner.ActiveInHierarchy;
 
@@ -83,6 +86,7 @@ public abstract class Component
         copy.Started = false;
         copy.Created = false;
         copy.InUpdateList = false;
+        copy.RunningSequences = 0;
         copy.IsDestroyed = false;
         copy.IsDestroying = false;
         return copy;
