@@ -317,6 +317,8 @@ public static class Runtime
             // One failing component must not leave the rest of its template uncreated.
             ReportFailure(c, "OnCreate", e);
         }
+
+        c.RefreshEnabled();
     }
 
     private static void RunStarts()
@@ -450,6 +452,19 @@ public static class Runtime
         if (c.Created)
         {
             liveComponents--;
+            if (c.EnabledNotified)
+            {
+                c.EnabledNotified = false;
+                try
+                {
+                    c.OnDisabled();
+                }
+                catch (Exception e)
+                {
+                    ReportFailure(c, "OnDisabled", e);
+                }
+            }
+
             try
             {
                 c.OnDestroy();

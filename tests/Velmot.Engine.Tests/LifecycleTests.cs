@@ -152,6 +152,55 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void Showing_and_hiding_tell_the_components_at_once_and_only_on_a_change()
+    {
+        GameObject parent = Root("parent");
+        GameObject child = new("child", parent.Transform);
+        Recorder r = child.AddComponent(new Recorder("c", calls) { LogEnabling = true });
+        Assert.Equal(new[] { "c.create", "c.enabled" }, calls);
+
+        calls.Clear();
+        child.SetActive(false);
+        child.SetActive(false);
+        child.SetActive(true);
+        Assert.Equal(new[] { "c.disabled", "c.enabled" }, calls);
+
+        calls.Clear();
+        parent.SetActive(false);
+        child.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.disabled" }, calls);
+        child.SetActive(true);
+        r.Enabled = false;
+        r.Enabled = true;
+        Assert.Equal(new[] { "c.disabled", "c.enabled", "c.disabled", "c.enabled" }, calls);
+
+        calls.Clear();
+        GameObject hidden = Root("hidden");
+        hidden.SetActive(false);
+        child.Transform.SetParent(hidden.Transform);
+        Assert.Equal(new[] { "c.disabled" }, calls);
+        child.Transform.SetParent(parent.Transform);
+        GameObject.Destroy(child);
+        Runtime.Frame(0.1f);
+        Assert.Equal(new[] { "c.disabled", "c.enabled", "c.disabled", "c.destroy" }, calls);
+    }
+
+    [Fact]
+    public void A_component_created_hidden_is_enabled_when_first_shown()
+    {
+        GameObject go = Root();
+        go.SetActive(false);
+        go.AddComponent(new Recorder("a", calls) { LogEnabling = true });
+        Assert.Equal(new[] { "a.create" }, calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "a.create", "a.enabled" }, calls);
+        GameObject.Destroy(go);
+        Runtime.Frame(0.1f);
+        Assert.Equal(new[] { "a.create", "a.enabled", "a.disabled", "a.destroy" }, calls);
+    }
+
+    [Fact]
     public void A_disabled_component_skips_its_updates()
     {
         GameObject go = Root();
@@ -294,6 +343,8 @@ public sealed class LifecycleTests : RuntimeTest
 
         public bool DestroyOwnerInUpdate { get; set; }
 
+        public bool LogEnabling { get; set; }
+
         protected internal override void OnCreate()
         {
             log.Add(name + ".create");
@@ -316,6 +367,22 @@ public sealed class LifecycleTests : RuntimeTest
         {
             log.Add(name + ".destroy");
             OnDestroyed?.Invoke();
+        }
+
+        protected internal override void OnEnabled()
+        {
+            if (LogEnabling)
+            {
+                log.Add(name + ".enabled");
+            }
+        }
+
+        protected internal override void OnDisabled()
+        {
+            if (LogEnabling)
+            {
+                log.Add(name + ".disabled");
+            }
         }
     }
 }
