@@ -51,21 +51,41 @@ public sealed class GameConveyorBeltTests
         Assert.Equal(new[] { 1, 2, 3, 0 }, Slots(belt));
 
         // The last segment jumped back at once; the others slide.
-        Assert.Equal(new Vector3(0f, 0f, 0f), seg[3].LocalPosition);
+        Assert.Equal(Vector3.Zero, seg[3].LocalPosition);
         w.Run(0.15f);
         Assert.InRange(seg[0].LocalPosition.X, 15f, 25f);
-        w.Run(0.16f);
-        Assert.Equal(new[] { 2, 3, 0, 1 }, Slots(belt));
-        Assert.InRange(seg[1].LocalPosition.X, 80f, 90f);
-        Assert.Equal(Vector3.Zero, seg[2].LocalPosition);
 
-        // The fourth step has just begun: every segment is bound for its own slot, and gets there 0.3 s on.
-        w.Run(0.6f);
-        Assert.Equal(new[] { 0, 1, 2, 3 }, Slots(belt));
-        w.Run(0.28f);
-        for (int k = 0; k < 4; k++)
+        // Watch the step boundaries: at each, the sliders have just reached their slots and the jumper is home.
+        // (The first step's slides were made in the first frame and count that frame's time.)
+        List<double> stepAt = new() { 0.0 };
+        List<int[]> steps = new();
+        int[] last = Slots(belt);
+        while (steps.Count < 3)
         {
-            Assert.InRange(seg[k].LocalPosition.X, (k * 40f) - 3f, (k * 40f) + 3f);
+            w.Frame();
+            int[] now = Slots(belt);
+            if (now.SequenceEqual(last))
+            {
+                continue;
+            }
+
+            stepAt.Add(Time.GameTime);
+            steps.Add(now);
+            for (int i = 0; i < 4; i++)
+            {
+                int from = now[i] == 0 ? 0 : now[i] - 1;
+                Assert.Equal(belt.Slots[from], seg[i].LocalPosition);
+            }
+
+            last = now;
+        }
+
+        Assert.Equal(new[] { 2, 3, 0, 1 }, steps[0]);
+        Assert.Equal(new[] { 3, 0, 1, 2 }, steps[1]);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, steps[2]);
+        for (int i = 1; i < stepAt.Count; i++)
+        {
+            Assert.InRange(stepAt[i] - stepAt[i - 1], 0.3 - 0.001, 0.3 + (2 * MiningWorld.Step));
         }
     }
 
