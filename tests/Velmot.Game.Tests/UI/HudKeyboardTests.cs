@@ -1,10 +1,11 @@
 using Velmot.Engine;
 using Velmot.Game.Data;
+using Velmot.Game.Tests.Data;
 using Velmot.Game.UI;
 
 namespace Velmot.Game.Tests.UI;
 
-[Collection(HudCollection.Name)]
+[Collection(RuntimeCollection.Name)]
 public sealed class HudKeyboardTests
 {
     [Theory]

@@ -3,12 +3,13 @@ using Velmot.Engine;
 using Velmot.Game.App;
 using Velmot.Game.Data;
 using Velmot.Game.Templates;
+using Velmot.Game.Tests.Data;
 using Velmot.Game.UI;
 using Velmot.Game.Util;
 
 namespace Velmot.Game.Tests.UI;
 
-[Collection(HudCollection.Name)]
+[Collection(RuntimeCollection.Name)]
 public sealed class HudTopBarTests
 {
     [Theory]
@@ -161,7 +162,7 @@ public sealed class HudTopBarTests
 
         GameUICtl hud = stage.GetComponent<GameUICtl>()!;
         Assert.Same(stage.GetComponentInChildren<GameMap>(), hud.GameMapCtl);
-        Assert.Same(stage.GetComponentInChildren<Gameplay.GameplayCtl>(), hud.gameplayCtl);
+        Assert.Same(stage.GetComponentInChildren<Velmot.Game.Gameplay.GameplayCtl>(), hud.gameplayCtl);
         Assert.Equal(3, hud.Attrs.Length);
         Assert.Equal(5, hud.GameMapCtl.Maps.Length);
     }
