@@ -269,7 +269,8 @@ public static class Runtime
 
         buildDepth = 0;
 
-        // OnCreate may build more objects; those join this same list.
+        // OnCreate may build more objects; those join this same list. The hooks run with the scope closed,
+        // so an object an OnCreate makes is created at once, like any object made outside a build.
         for (int i = 0; i < CreatedInBuild.Count; i++)
         {
             CreateNow(CreatedInBuild[i]);
@@ -299,7 +300,15 @@ public static class Runtime
 
         c.Created = true;
         PendingStart.Add(c);
-        c.OnCreate();
+        try
+        {
+            c.OnCreate();
+        }
+        catch (Exception e)
+        {
+            // One failing component must not leave the rest of its template uncreated.
+            ReportFailure(c, "OnCreate", e);
+        }
     }
 
     private static void RunStarts()
@@ -318,6 +327,13 @@ public static class Runtime
             Component c = PendingStartScratch[i];
             if (c.IsDestroyed)
             {
+                continue;
+            }
+
+            if (IsDestroyPending(c))
+            {
+                // Its end is already asked for: it is destroyed at this frame's end without ever starting.
+                PendingStart.Add(c);
                 continue;
             }
 
@@ -342,6 +358,24 @@ public static class Runtime
         }
 
         PendingStartScratch.Clear();
+    }
+
+    private static bool IsDestroyPending(Component c)
+    {
+        if (c.IsDestroying)
+        {
+            return true;
+        }
+
+        for (Transform? t = c.GameObject.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroying)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void DestroyTree(GameObject go)

@@ -67,6 +67,9 @@ public sealed class GameObject
     /// <summary>True from the destroy request until the object is gone.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>The newest running tween tied to this object; the others hang from it.</summary>
+    internal Tweening.Tween? TweenHead { get; set; }
+
     /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
@@ -206,6 +209,8 @@ public sealed class GameObject
     public override string ToString() => $"GameObject({Name})";
 
     internal void RemoveComponentInternal(Component c) => components.Remove(c);
+
+    internal void ClearTweenHead() => TweenHead = null;
 
     private static GameObject CloneTree(GameObject original, Transform? parent)
     {
