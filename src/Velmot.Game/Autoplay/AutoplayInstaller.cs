@@ -8,6 +8,9 @@ public static class AutoplayInstaller
     /// <summary>The name of the player's scene object.</summary>
     public const string ObjectName = "Autoplay";
 
+    private static (AutoplaySettings Settings, bool Pointer)? pending;
+    private static bool hooked;
+
     /// <summary>
     /// Creates the player on an object that survives scene loads, so it can be installed before the game
     /// starts. <paramref name="pointer"/> chooses taps through the engine's pointer (headless) rather than on
@@ -21,5 +24,28 @@ public static class AutoplayInstaller
         player.Settings = settings;
         player.Hand = pointer ? new PointerHand() : new DirectHand();
         return player;
+    }
+
+    /// <summary>
+    /// Installs the player right after the runtime's next reset, which the program does just before it
+    /// starts the game; the reset would otherwise take away a player installed earlier.
+    /// </summary>
+    public static void InstallAfterNextReset(AutoplaySettings settings, bool pointer)
+    {
+        pending = (settings, pointer);
+        if (!hooked)
+        {
+            hooked = true;
+            Runtime.OnReset(InstallPending);
+        }
+    }
+
+    private static void InstallPending()
+    {
+        if (pending is (AutoplaySettings s, bool p))
+        {
+            pending = null;
+            Install(s, p);
+        }
     }
 }
