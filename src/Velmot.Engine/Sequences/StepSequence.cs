@@ -89,6 +89,11 @@ public sealed class StepSequence : IWait
                 return true;
             }
 
+            if (yielded is IRestartableWait restartable)
+            {
+                restartable.Restart();
+            }
+
             if (IsStillWaiting(yielded))
             {
                 waitingOn = yielded;
