@@ -10,7 +10,8 @@ namespace Velmot.Window.Tests;
 /// <summary>
 /// The game in a real window, driven from inside the process: from the splash to a running round, the HUD
 /// with affordable upgrades, a scripted press of the Speed button, then the open world map. Every screenshot
-/// is checked for the colours of what must be on it, in the default 450 x 800 window.
+/// is checked for the colours of what must be on it, in the default 450 x 800 window. With the variable
+/// VELMOT_SHOTS set to a folder, the two screenshots are kept there as hud.png and map.png.
 /// </summary>
 [Collection(RuntimeCollection.Name)]
 public sealed class HudWindowTests
@@ -65,6 +66,7 @@ public sealed class HudWindowTests
             EventManager.Notify(GameEvent.GameUpdateGold, new BigInt(50000));
             RunFor(host, 0.5);
             PngImage hudShot = PngImage.Load(shot);
+            Keep(shot, "hud.png");
             AssertHud(hudShot);
 
             // A scripted press of the Speed button: the price goes, the level comes.
@@ -79,6 +81,7 @@ public sealed class HudWindowTests
             hud.OnOpenMap();
             RunFor(host, 0.6);
             Assert.True(hud.GameMapCtl.IsShown);
+            Keep(shot, "map.png");
             AssertMap(PngImage.Load(shot), hudShot);
             Assert.Equal(0, Runtime.FailureCount);
         }
@@ -86,6 +89,16 @@ public sealed class HudWindowTests
         {
             Runtime.Reset();
             Directory.Delete(dir, true);
+        }
+    }
+
+    private static void Keep(string shot, string name)
+    {
+        string? folder = Environment.GetEnvironmentVariable("VELMOT_SHOTS");
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+            File.Copy(shot, Path.Combine(folder, name), true);
         }
     }
 
