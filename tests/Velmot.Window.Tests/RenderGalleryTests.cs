@@ -73,6 +73,34 @@ public sealed class RenderGalleryTests
         Assert.True(png.IsNear((int)(left + (620 * scale)), (int)((1280 - 150) * scale), 0, 255, 255, 12), "the persistent square is not where the fit puts it");
     }
 
+    [DisplayFact]
+    public void A_steady_frame_draws_the_whole_gallery_without_allocating()
+    {
+        Runtime.Reset();
+        BuildGallery();
+        WindowHostOptions options = new()
+        {
+            Width = 360,
+            Height = 640,
+            FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
+            CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+        };
+        try
+        {
+            using WindowHost host = new(options, new MemoryLog());
+            host.Open();
+            int frames = 0;
+            host.Run(() => ++frames >= 5);
+            Assert.Equal(5, host.Frames);
+            Assert.Equal(0, host.DrawAllocatedBytes);
+        }
+        finally
+        {
+            Runtime.Reset();
+        }
+    }
+
     private static PngImage Capture(int width, int height)
     {
         Runtime.Reset();
