@@ -4,11 +4,12 @@ using Velmot.Game.Ads;
 using Velmot.Game.App;
 using Velmot.Game.Data;
 using Velmot.Game.Templates;
+using Velmot.Game.Tests.Data;
 using Velmot.Game.UI;
 
 namespace Velmot.Game.Tests.UI.Prop;
 
-[Collection("Runtime")]
+[Collection(RuntimeCollection.Name)]
 public sealed class GamePropCtlTests
 {
     // A slide is 0.3 s; a little more covers the frame it completes in.
