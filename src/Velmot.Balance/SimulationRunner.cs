@@ -65,7 +65,7 @@ public static class SimulationRunner
     {
         Runtime.Reset();
         Runtime.Log = log;
-        GameBoot.Configure(new GameOptions { Headless = true, DataFolder = work });
+        GameBoot.Configure(new GameOptions { Headless = true, DataFolder = work, Seed = seed });
 
         // After Configure, so that nothing it sets up replaces the seeded generator.
         Runtime.Random = new SeededRandom(seed);
