@@ -63,8 +63,16 @@ public static class SimulationRunner
 
     private static RunResult Play(SimulateOptions o, int seed, string work, RunLog log, ProgressBar? bar)
     {
+        long? savedStamp = o.DataDir != null ? SavedStamp(work) : null;
         Runtime.Reset();
         Runtime.Log = log;
+        if (savedStamp is long stamp && stamp > 0)
+        {
+            // A save continues where it stopped: the clock starts at its last tick, so the welcome-back
+            // reward covers only the loading time and the run does not depend on the day it is made.
+            Runtime.Clock = new ManualClock(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Local).AddSeconds(stamp));
+        }
+
         GameBoot.Configure(new GameOptions { Headless = true, DataFolder = work, Seed = seed });
 
         // After Configure, so that nothing it sets up replaces the seeded generator.
@@ -123,6 +131,26 @@ public static class SimulationRunner
         result.Purchases.AddRange(player.Purchases);
         bar?.Finish(host.SimulatedSeconds);
         return result;
+    }
+
+    // Reads the save's last idle-tick stamp through the game's own loader.
+    private static long SavedStamp(string work)
+    {
+        Runtime.Reset();
+        Runtime.Log = new MemoryLog();
+        Runtime.DataFolder = work;
+        string config = Path.Combine(new GameOptions().AssetsFolder, ConfigCtl.AssetKey);
+        try
+        {
+            ConfigCtl.Instance.LoadFromText(File.ReadAllText(config));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigException)
+        {
+            throw new SimulationException($"the configuration could not be read: {e.Message}");
+        }
+
+        DataCtl.Instance.LoadGameData();
+        return DataCtl.Instance.GameData.LastIdleIncomeTime;
     }
 
     private static void TryDelete(string dir)

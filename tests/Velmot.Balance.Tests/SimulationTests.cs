@@ -131,6 +131,25 @@ public sealed class SimulationTests
     }
 
     [Fact]
+    public void A_run_from_a_save_goes_on_from_it_and_leaves_the_save_untouched()
+    {
+        string first = Simulate(0.08, seed: 5);
+        ProgressionRow end = ResultFiles.ReadProgression(Path.Combine(first, ResultFiles.ProgressionFile))[^1];
+        string save = Path.Combine(first, SimulationRunner.SaveFileName);
+        byte[] before = File.ReadAllBytes(save);
+
+        string dir = Directory.CreateTempSubdirectory("velmot-cont").FullName;
+        SimulateOptions o = new() { Hours = 0.02, Seed = 5, Policy = AutoplayPolicy.Idle, OutDir = dir, DataDir = first };
+        RunResult run = SimulationRunner.Run(o, 5, dir, null);
+        ProgressionRow start = run.Rows[0];
+
+        // Idle buys nothing, so the attribute levels are the saved ones and the gold has only grown.
+        Assert.Equal((end.City, end.SpeedLevel, end.QuantityLevel, end.PowerLevel), (start.City, start.SpeedLevel, start.QuantityLevel, start.PowerLevel));
+        Assert.True(start.Gold >= end.Gold, $"gold {start.Gold} after a minute from a save holding {end.Gold}");
+        Assert.Equal(before, File.ReadAllBytes(save));
+    }
+
+    [Fact]
     public void A_data_dir_without_a_save_is_named_and_exits_3()
     {
         string empty = Directory.CreateTempSubdirectory("velmot-nosave").FullName;

@@ -361,7 +361,17 @@ public sealed class AutoPlayer : Component
 
     private Button? IconOf(int cityId)
     {
+        // The map lists its entries in city order, each with its icon button under "Img_Icon".
         int i = cityId - 1;
+        if (map != null && i >= 0 && i < map.Maps.Length)
+        {
+            Button? b = map.Maps[i].Find("Img_Icon")?.GameObject.GetComponent<Button>();
+            if (b != null)
+            {
+                return b;
+            }
+        }
+
         return i >= 0 && i < mapIcons.Count ? mapIcons[i] : null;
     }
 
