@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private UiShaders? shaders;
     private TextureCache? textures;
     private SceneRenderer? renderer;
+    private readonly List<int> heldKeys = new();
     private bool open;
 
     /// <summary>Creates the host; nothing native is touched before <see cref="Open"/>.</summary>
@@ -90,6 +91,8 @@ public sealed class WindowHost : IDisposable
                 Input.AddWheel(wheel);
             }
 
+            ForwardKeys();
+
             float dt = Rl.GetFrameTime();
             Runtime.Frame(dt);
             Seconds += dt;
@@ -119,6 +122,29 @@ public sealed class WindowHost : IDisposable
         {
             Rl.CloseWindow();
             open = false;
+        }
+    }
+
+    // Keys go to the runtime by raylib's key numbers: every key pressed since the last frame, and the release
+    // of every key the runtime still holds down.
+    private void ForwardKeys()
+    {
+        for (int i = heldKeys.Count - 1; i >= 0; i--)
+        {
+            if (!Rl.IsKeyDown((KeyboardKey)heldKeys[i]))
+            {
+                Input.ReleaseKey(heldKeys[i]);
+                heldKeys.RemoveAt(i);
+            }
+        }
+
+        for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
+            Input.PressKey(key);
+            if (!heldKeys.Contains(key))
+            {
+                heldKeys.Add(key);
+            }
         }
     }
 

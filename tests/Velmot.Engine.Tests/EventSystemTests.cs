@@ -112,6 +112,18 @@ public sealed class EventSystemTests : RuntimeTest
         Assert.Contains("BtnUpgrade", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_failing_click_handler_is_logged_and_the_others_still_run()
+    {
+        GameObject canvas = Root("Canvas");
+        Button b = MakeButton("btn", canvas.Transform, new Vector2(300f, 300f), new Vector2(100f, 100f));
+        b.AddListener(() => throw new InvalidOperationException("handler broke"));
+        b.AddListener(() => clicks.Add("after"));
+        Tap(new Vector2(300f, 300f));
+        Assert.Equal(new[] { "btn", "after" }, clicks);
+        Assert.Contains(Log.Errors, e => e.Contains("handler broke", StringComparison.Ordinal));
+    }
+
     private (ScrollRect Scroll, RectTransform Content) MakeScroll(float contentHeight)
     {
         GameObject view = Root("view");

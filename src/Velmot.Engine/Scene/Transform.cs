@@ -268,6 +268,9 @@ public class Transform
         {
             Position = world;
         }
+
+        // Under a hidden parent (or out from under one) the subtree's components are shown or hidden.
+        GameObject.RefreshEnabledTree();
     }
 
     /// <summary>Finds a direct child by name, or a descendant by a path of names separated by '/'.</summary>

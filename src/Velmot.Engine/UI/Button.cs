@@ -82,7 +82,15 @@ public sealed class Button : Component
         EventSystem.CurrentSelectedGameObject = GameObject;
         for (int i = 0; i < handlers.Count; i++)
         {
-            handlers[i]();
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception e)
+            {
+                // A broken handler is logged like a broken update; the frame goes on.
+                Runtime.ReportFailure(this, $"click handler of '{GameObject.Name}'", e);
+            }
         }
 
         return true;

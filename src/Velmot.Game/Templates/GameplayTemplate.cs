@@ -119,7 +119,7 @@ public static class GameplayTemplate
         return belt;
     }
 
-    /// <summary>One background per city, named after the city's background; defaults when nothing is configured.</summary>
+    /// <summary>One background per configured city, named after the city's background, and the five house pictures.</summary>
     private static Sprite[] Backgrounds()
     {
         List<string> names = new();
@@ -134,9 +134,10 @@ public static class GameplayTemplate
             }
         }
 
-        if (names.Count == 0)
+        // The house pictures come too, so a city added later (or a test world) still finds its picture.
+        for (int i = 1; i <= 5; i++)
         {
-            for (int i = 1; i <= 5; i++)
+            if (!names.Contains("bg_" + i))
             {
                 names.Add("bg_" + i);
             }

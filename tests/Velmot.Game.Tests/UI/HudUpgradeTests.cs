@@ -3,12 +3,13 @@ using Velmot.Engine;
 using Velmot.Engine.UI;
 using Velmot.Game.App;
 using Velmot.Game.Data;
+using Velmot.Game.Tests.Data;
 using Velmot.Game.UI;
 using Velmot.Game.Util;
 
 namespace Velmot.Game.Tests.UI;
 
-[Collection(HudCollection.Name)]
+[Collection(RuntimeCollection.Name)]
 public sealed class HudUpgradeTests
 {
     public static TheoryData<GameAttrType, int, int, bool> Affordability => new()
