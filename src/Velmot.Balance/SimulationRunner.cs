@@ -129,6 +129,8 @@ public static class SimulationRunner
         result.WallSeconds = wall.Elapsed.TotalSeconds;
         result.GameErrors = log.Errors + Runtime.FailureCount;
         result.Purchases.AddRange(player.Purchases);
+        result.Videos = player.VideosStarted;
+        result.CityMoves = player.CityMoves;
         bar?.Finish(host.SimulatedSeconds);
         return result;
     }

@@ -108,6 +108,18 @@ public sealed class SimulationTests
                 Assert.NotEmpty(run.Purchases);
                 break;
         }
+
+        if (ads == AutoplayAds.Always)
+        {
+            // Pass rewards and boosts were watched, and a boost ran in at least one minute.
+            Assert.True(run.Videos > 0, "no video was watched");
+            Assert.Contains(run.Rows, r => r.Boosts != "none");
+        }
+        else
+        {
+            Assert.Equal(0, run.Videos);
+            Assert.All(run.Rows, r => Assert.DoesNotContain("income", r.Boosts));
+        }
     }
 
     [Fact]
