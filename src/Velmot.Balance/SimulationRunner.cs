@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Velmot.Engine;
 using Velmot.Engine.Hosting;
 using Velmot.Game.App;
@@ -16,6 +18,9 @@ public static class SimulationRunner
 {
     /// <summary>The save file's name in a data folder.</summary>
     public const string SaveFileName = "velmot_gamedata";
+
+    /// <summary>The video service's settings file, in the assets folder or overriding it in the data folder.</summary>
+    public const string AdsSettingsFile = "ads.json";
 
     /// <summary>The game's log file in the output folder.</summary>
     public const string LogFileName = "game.log";
@@ -44,6 +49,7 @@ public static class SimulationRunner
                 File.Copy(save, Path.Combine(work, SaveFileName));
             }
 
+            SeedAdService(o, seed, work);
             using RunLog log = new(Path.Combine(outDir, LogFileName));
             RunResult result = Play(o, seed, work, log, bar);
 
@@ -133,6 +139,41 @@ public static class SimulationRunner
         result.CityMoves = player.CityMoves;
         bar?.Finish(host.SimulatedSeconds);
         return result;
+    }
+
+    // The local video service draws its fills and failures from a seed of its own settings; a run's seed
+    // goes there too, so that several seeds differ wherever the ads are set to be unreliable. The settings
+    // are the save folder's own when it has them, else the shipped ones.
+    private static void SeedAdService(SimulateOptions o, int seed, string work)
+    {
+        string source = o.DataDir != null && File.Exists(Path.Combine(o.DataDir, AdsSettingsFile))
+            ? Path.Combine(o.DataDir, AdsSettingsFile)
+            : Path.Combine(new GameOptions().AssetsFolder, AdsSettingsFile);
+        if (!File.Exists(source))
+        {
+            return;
+        }
+
+        JsonObject? doc;
+        try
+        {
+            doc = JsonNode.Parse(File.ReadAllText(source)) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            // The game names a malformed file itself when it reads it; copy it as it is.
+            doc = null;
+        }
+
+        string target = Path.Combine(work, AdsSettingsFile);
+        if (doc == null)
+        {
+            File.Copy(source, target, overwrite: true);
+            return;
+        }
+
+        doc["seed"] = seed;
+        File.WriteAllText(target, doc.ToJsonString());
     }
 
     // Reads the save's last idle-tick stamp through the game's own loader.
