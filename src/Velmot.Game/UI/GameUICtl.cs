@@ -304,6 +304,12 @@ public sealed class GameUICtl : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        // A HUD not wired to a map (a partial layout) has no keys, rather than failing every frame.
+        if (GameMapCtl == null)
+        {
+            return;
+        }
+
         // M toggles the map here, in one place, so one press never opens and closes it in the same frame.
         if (Input.IsKeyPressed(KeyMap))
         {
