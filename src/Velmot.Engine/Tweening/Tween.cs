@@ -46,7 +46,7 @@ public class Tween : IWait
     public object? Target { get; private set; }
 
     /// <summary>The scene object whose destruction kills the tween.</summary>
-    public GameObject? Owner { get; private set; }
+    public GameObject? Owner { get; internal set; }
 
     /// <summary>Length of one loop in seconds.</summary>
     public float Duration { get; protected set; }
