@@ -90,6 +90,9 @@ public sealed class GameUICtl : Component
     /// <summary>Small city icons, each named "guaka_xiao_" followed by a city id.</summary>
     public Sprite[] MapMiniIconSprs = Array.Empty<Sprite>();
 
+    /// <summary>The button that opens the map; the M key opens the map only while it could be clicked.</summary>
+    public Button? MapButton;
+
     /// <summary>The gameplay controller of the stage.</summary>
     public GameplayCtl gameplayCtl = null!;
 
@@ -306,7 +309,7 @@ public sealed class GameUICtl : Component
             {
                 GameMapCtl.OnClose();
             }
-            else
+            else if (MapButton == null || CanBeClicked(MapButton))
             {
                 OnOpenMap();
             }
@@ -372,7 +375,30 @@ public sealed class GameUICtl : Component
     private static InvalidOperationException MissingPart(Transform t, string what) =>
         new($"the HUD's button '{t.GameObject.Name}' has no {what}");
 
-    private void PressAttr(GameAttrType type) => Attrs[(int)type - 1].GameObject.GetComponent<Button>()?.Click();
+    private void PressAttr(GameAttrType type)
+    {
+        Button? button = Attrs[(int)type - 1].GameObject.GetComponent<Button>();
+        if (button != null && CanBeClicked(button))
+        {
+            button.Click();
+        }
+    }
+
+    // A key presses a button only where a pointer could: the button answers and nothing (a dialog, the map
+    // sliding in) lies over its centre.
+    private static bool CanBeClicked(Button button)
+    {
+        if (!button.Interactable || !button.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        (Vector2 min, Vector2 size) = button.RectTransform.LocalRect;
+        Vector2 centre = min + (size * 0.5f);
+        Vector3 world = button.Transform.TransformPoint(new Vector3(centre, 0f));
+        Graphic? top = EventSystem.Raycast(new Vector2(world.X, world.Y));
+        return EventSystem.FindUp<Button>(top?.GameObject) == button;
+    }
 
     private void Upgrade(GameAttrType type)
     {
