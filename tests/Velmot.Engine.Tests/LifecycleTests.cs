@@ -132,6 +132,75 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void Only_components_with_an_update_of_their_own_are_walked_each_frame_and_all_are_counted()
+    {
+        GameObject go = Root();
+        go.AddComponent<Image>();
+        go.AddComponent<Text>();
+        go.AddComponent<Button>();
+        go.AddComponent(new Recorder("a", calls));
+        Runtime.Frame(0.1f);
+        Assert.Equal(1, Runtime.UpdatingCount);
+        Assert.Equal(4, Runtime.ComponentCount);
+        GameObject.Destroy(go.GetComponent<Image>());
+        Runtime.Frame(0.1f);
+        Assert.Equal(3, Runtime.ComponentCount);
+        GameObject.Destroy(go);
+        Runtime.Frame(0.1f);
+        Assert.Equal(0, Runtime.ComponentCount);
+        Assert.Equal(0, Runtime.UpdatingCount);
+    }
+
+    [Fact]
+    public void Showing_and_hiding_tell_the_components_at_once_and_only_on_a_change()
+    {
+        GameObject parent = Root("parent");
+        GameObject child = new("child", parent.Transform);
+        Recorder r = child.AddComponent(new Recorder("c", calls) { LogEnabling = true });
+        Assert.Equal(new[] { "c.create", "c.enabled" }, calls);
+
+        calls.Clear();
+        child.SetActive(false);
+        child.SetActive(false);
+        child.SetActive(true);
+        Assert.Equal(new[] { "c.disabled", "c.enabled" }, calls);
+
+        calls.Clear();
+        parent.SetActive(false);
+        child.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "c.disabled" }, calls);
+        child.SetActive(true);
+        r.Enabled = false;
+        r.Enabled = true;
+        Assert.Equal(new[] { "c.disabled", "c.enabled", "c.disabled", "c.enabled" }, calls);
+
+        calls.Clear();
+        GameObject hidden = Root("hidden");
+        hidden.SetActive(false);
+        child.Transform.SetParent(hidden.Transform);
+        Assert.Equal(new[] { "c.disabled" }, calls);
+        child.Transform.SetParent(parent.Transform);
+        GameObject.Destroy(child);
+        Runtime.Frame(0.1f);
+        Assert.Equal(new[] { "c.disabled", "c.enabled", "c.disabled", "c.destroy" }, calls);
+    }
+
+    [Fact]
+    public void A_component_created_hidden_is_enabled_when_first_shown()
+    {
+        GameObject go = Root();
+        go.SetActive(false);
+        go.AddComponent(new Recorder("a", calls) { LogEnabling = true });
+        Assert.Equal(new[] { "a.create" }, calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "a.create", "a.enabled" }, calls);
+        GameObject.Destroy(go);
+        Runtime.Frame(0.1f);
+        Assert.Equal(new[] { "a.create", "a.enabled", "a.disabled", "a.destroy" }, calls);
+    }
+
+    [Fact]
     public void A_disabled_component_skips_its_updates()
     {
         GameObject go = Root();
@@ -274,6 +343,8 @@ public sealed class LifecycleTests : RuntimeTest
 
         public bool DestroyOwnerInUpdate { get; set; }
 
+        public bool LogEnabling { get; set; }
+
         protected internal override void OnCreate()
         {
             log.Add(name + ".create");
@@ -296,6 +367,22 @@ public sealed class LifecycleTests : RuntimeTest
         {
             log.Add(name + ".destroy");
             OnDestroyed?.Invoke();
+        }
+
+        protected internal override void OnEnabled()
+        {
+            if (LogEnabling)
+            {
+                log.Add(name + ".enabled");
+            }
+        }
+
+        protected internal override void OnDisabled()
+        {
+            if (LogEnabling)
+            {
+                log.Add(name + ".disabled");
+            }
         }
     }
 }

@@ -268,18 +268,25 @@ public class Transform
         {
             Position = world;
         }
+
+        // Under a hidden parent (or out from under one) the subtree's components are shown or hidden.
+        GameObject.RefreshEnabledTree();
     }
 
     /// <summary>Finds a direct child by name, or a descendant by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (string part in path.Split('/'))
+        // Walks the path piece by piece without cutting it into strings.
+        Transform current = this;
+        ReadOnlySpan<char> rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            for (int i = 0; i < current!.children.Count; i++)
+            for (int i = 0; i < current.children.Count; i++)
             {
-                if (current.children[i].GameObject.Name == part)
+                if (part.SequenceEqual(current.children[i].GameObject.Name.AsSpan()))
                 {
                     next = current.children[i];
                     break;
@@ -291,10 +298,14 @@ public class Transform
                 return null;
             }
 
-            current = next;
-        }
+            if (slash < 0)
+            {
+                return next;
+            }
 
-        return current;
+            current = next;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     internal void DetachFromParentForDestroy()

@@ -11,7 +11,7 @@ namespace Velmot.Engine.Tweening;
 /// The built-in kinds keep their values in fields rather than in closures, so starting one allocates the
 /// tween object alone (and nothing at all when it is recyclable and the pool has one).
 /// </summary>
-public class Tween
+public class Tween : IWait
 {
     private double elapsed;
     private bool begun;
@@ -83,6 +83,9 @@ public class Tween
 
     /// <summary>Seconds since the tween was started, delay included.</summary>
     public float Elapsed => (float)elapsed;
+
+    /// <summary>A step sequence that yields the tween waits until it is over (completed or killed).</summary>
+    public bool KeepWaiting => IsActive;
 
     internal Action? CompleteCallback { get; private set; }
 

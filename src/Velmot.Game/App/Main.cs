@@ -1,13 +1,25 @@
 using System.Collections;
 using Velmot.Engine;
+using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
+using Velmot.Game.Ads;
+using Velmot.Game.Data;
+using Velmot.Game.Templates;
+using Velmot.Game.UI;
+using Velmot.Game.Util;
 
 namespace Velmot.Game.App;
 
 /// <summary>Runs the loading steps of the scene "Main", then the one-second idle-income tick.</summary>
 public sealed class Main : Component
 {
+    private Action? tick;
+
     /// <summary>The loading screen shown while the steps run.</summary>
     public GameObject? LoadingNode { get; set; }
+
+    /// <summary>The interval timer of the idle-income tick, once step 6 has run.</summary>
+    public Timer? IncomeTimer { get; private set; }
 
     /// <inheritdoc />
     protected override void Start()
@@ -16,10 +28,88 @@ public sealed class Main : Component
         StartSequence(LoadRes());
     }
 
-    /// <summary>The loading step sequence.</summary>
+    /// <summary>
+    /// The loading step sequence. Each step waits for the one before. A step whose file or asset is missing
+    /// or malformed stops here with <see cref="GameBoot.StartupError"/> naming it; nothing later runs.
+    /// </summary>
     public IEnumerator LoadRes()
     {
-        // The loading steps come with the game data.
-        yield return null;
+        // 1. Tween capacity, the ad facade, the configuration.
+        TweenManager.SetCapacity(500, 50);
+        AdManager.Instance.Init();
+        yield return ConfigCtl.Instance.Load();
+        if (!ConfigCtl.Instance.IsLoaded)
+        {
+            Fail(ConfigCtl.Instance.LoadError ?? $"{ConfigCtl.AssetKey}: the configuration was not loaded");
+            yield break;
+        }
+
+        // 2. Shared art of the context.
+        yield return Context.Instance.Load();
+
+        // 3. The progress, the current city, the stage template.
+        DataCtl.Instance.LoadGameData();
+        Context.Instance.SetupLevelData();
+        AssetRequest stageRequest = Runtime.Assets.LoadAsync<Template>(StageTemplate.Key);
+        yield return stageRequest;
+        Template? stageTemplate = stageRequest.As<Template>();
+        if (stageTemplate == null)
+        {
+            Fail($"{StageTemplate.Key}: the stage could not be loaded ({stageRequest.Error ?? "no result"})");
+            yield break;
+        }
+
+        // 4. The stage under the canvas; its components start during the short wait.
+        GameObject? canvas = GameObject.Find("Canvas");
+        if (canvas == null)
+        {
+            Fail($"{StageTemplate.Key}: the scene has no object named \"Canvas\" to hold the stage");
+            yield break;
+        }
+
+        GameObject stage = stageTemplate.Instantiate(canvas.Transform);
+        GameUICtl? ui = stage.GetComponent<GameUICtl>();
+        if (ui == null)
+        {
+            Fail($"{StageTemplate.Key}: the stage has no {nameof(GameUICtl)}");
+            yield break;
+        }
+
+        yield return new WaitForSeconds(0.1f);
+
+        // 5. Off with the loading screen; the HUD runs the first round.
+        GameObject.Destroy(LoadingNode);
+        LoadingNode = null;
+        yield return ui.Load();
+
+        // 6. The idle-income tick, first one second from now.
+        tick ??= StartTimingIncome;
+        IncomeTimer = Scheduler.Instance.AddInterval(1f, tick);
+    }
+
+    /// <summary>The idle-income tick: pays the idle income, stamps the time and saves.</summary>
+    public void StartTimingIncome()
+    {
+        BigInt income = Context.Instance.CalcPerSecIncome();
+        if (income > 0)
+        {
+            EventManager.Notify(GameEvent.GameUpdateGold, income);
+        }
+
+        DataCtl.Instance.GameData.LastIdleIncomeTime = Utils.GetTimeStamp();
+        DataCtl.Instance.SaveGameData();
+    }
+
+    // The message goes to the start-up slot (the program exits 3 with it), the log, and the loading screen.
+    private void Fail(string message)
+    {
+        GameBoot.StartupError = message;
+        Runtime.Log.Error(message);
+        Text? label = LoadingNode?.Transform.Find("TxtLoading")?.GameObject.GetComponent<Text>();
+        if (label != null)
+        {
+            label.Value = message;
+            label.FontSize = 28f;
+        }
     }
 }

@@ -32,8 +32,28 @@ public sealed class Context : Singleton<Context>
     /// <summary>The asset load step sequence.</summary>
     public IEnumerator Load()
     {
+        // A request that fails leaves its field empty: the screens then show nothing for it.
         IsOffline = true;
-        yield break;
+        AssetRequest gray = Runtime.Assets.LoadAsync<Material>("m_ui_gray");
+        yield return gray;
+        if (gray.IsDone)
+        {
+            UIGrayMaterial = gray.As<Material>();
+        }
+
+        AssetRequest color = Runtime.Assets.LoadAsync<Material>("m_ui_color");
+        yield return color;
+        if (color.IsDone)
+        {
+            UIColorMaterial = color.As<Material>();
+        }
+
+        AssetRequest spall = Runtime.Assets.LoadAsync<Template>("ps_spall");
+        yield return spall;
+        if (spall.IsDone)
+        {
+            PSSpall = spall.As<Template>();
+        }
     }
 
     /// <summary>Points <see cref="CurrentLevelData"/> at the progress of the current city.</summary>

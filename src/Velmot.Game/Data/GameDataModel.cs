@@ -4,12 +4,6 @@ namespace Velmot.Game.Data;
 [Serializable]
 public sealed class GameDataModel
 {
-    /// <summary>Seconds since 1970-01-01 on the local clock at the last idle-income tick.</summary>
-    public long LastIdleIncomeTime;
-
-    /// <summary>Progress of every opened city by city id.</summary>
-    public Dictionary<int, GameLevelDataModel> mapProgress = new();
-
     /// <summary>The player's gold.</summary>
     public BigInt Gold { get; set; }
 
@@ -18,6 +12,12 @@ public sealed class GameDataModel
 
     /// <summary>The highest city opened so far.</summary>
     public int LatestMapId { get; set; }
+
+    /// <summary>Seconds since 1970-01-01 on the local clock at the last idle-income tick.</summary>
+    public long LastIdleIncomeTime;
+
+    /// <summary>Progress of every opened city by city id.</summary>
+    public Dictionary<int, GameLevelDataModel> mapProgress = new();
 
     /// <summary>The progress of city <paramref name="id"/>, or null.</summary>
     public GameLevelDataModel? GetMapProgress(int id) => mapProgress.TryGetValue(id, out GameLevelDataModel? p) ? p : null;

@@ -86,7 +86,7 @@ public sealed class GameBuildingPiece : Component
                 psSpall.GetComponent<SpallEffect>()?.Play();
             }
 
-            Transform.DoShakePosition(0.5f, 10f, 20, 100f, true, true);
+            Transform.DoShakePosition(0.5f, 10f, 20, 100f, true, true).SetRecyclable();
         }
 
         return BigInt.Divide(Income, 10);

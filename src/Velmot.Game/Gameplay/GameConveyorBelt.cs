@@ -71,6 +71,7 @@ public sealed class GameConveyorBelt : Component
                 // The segment arriving in the last slot starts the next step.
                 line.Trans.DoLocalMove(allPoints[next], StepSeconds, false)
                     .SetEase(Ease.Linear)
+                    .SetRecyclable()
                     .OnComplete(next + 1 == n ? playAction : null);
             }
             else

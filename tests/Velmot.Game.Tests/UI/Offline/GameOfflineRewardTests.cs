@@ -4,13 +4,14 @@ using Velmot.Game.Ads;
 using Velmot.Game.App;
 using Velmot.Game.Data;
 using Velmot.Game.Templates;
+using Velmot.Game.Tests.Data;
 using Velmot.Game.Tests.UI.Prop;
 using Velmot.Game.UI;
 using Velmot.Game.Util;
 
 namespace Velmot.Game.Tests.UI.Offline;
 
-[Collection("Runtime")]
+[Collection(RuntimeCollection.Name)]
 public sealed class GameOfflineRewardTests
 {
     private const long Hour = 3600;
@@ -96,7 +97,7 @@ public sealed class GameOfflineRewardTests
         { AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID, AdShowResult.Finished },
         { AdManager.AD_TMP_WORKER_PLANCEMENT_ID, AdShowResult.Finished },
         { AdManager.AD_DOUBLE_SPEED_PLANCEMENT_ID, AdShowResult.Finished },
-        { "rewardedvideo", AdShowResult.Finished },
+        { "SOME_OTHER_PLACEMENT", AdShowResult.Finished },
     };
 
     [Theory]

@@ -4,11 +4,12 @@ using Velmot.Game.Ads;
 using Velmot.Game.App;
 using Velmot.Game.Data;
 using Velmot.Game.Templates;
+using Velmot.Game.Tests.Data;
 using Velmot.Game.UI;
 
 namespace Velmot.Game.Tests.UI.Prop;
 
-[Collection("Runtime")]
+[Collection(RuntimeCollection.Name)]
 public sealed class GamePropCtlTests
 {
     // A slide is 0.3 s; a little more covers the frame it completes in.
@@ -256,10 +257,16 @@ public sealed class GamePropCtlTests
         }
     }
 
+    public static TheoryData<string> OtherPlacements() => new()
+    {
+        AdManager.AD_PASS_PLACEMENT_ID,
+        AdManager.AD_OFFLINE_PLACEMENT_ID,
+        AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID.ToLowerInvariant(),
+        "SOME_OTHER_PLACEMENT",
+    };
+
     [Theory]
-    [InlineData("AD_PASS_PLACEMENT_ID")]
-    [InlineData("rewardedVideo")]
-    [InlineData("ad_double_income_plancement_id")]
+    [MemberData(nameof(OtherPlacements))]
     public void OtherPlacementsGrantNothing(string placement)
     {
         (PropWorld w, GamePropCtl p) = Build();

@@ -6,12 +6,6 @@ using Velmot.Game.Data;
 
 namespace Velmot.Game.Tests.UI.Prop;
 
-/// <summary>Every test that touches the runtime, the bus or the singletons runs in this one serial collection.</summary>
-[CollectionDefinition("Runtime", DisableParallelization = true)]
-public sealed class BoostsRuntimeCollection
-{
-}
-
 /// <summary>
 /// A small world for the dialog and the boosts: a fresh runtime, a memory log, configured cities and
 /// attribute rows, a progress, and a recorder of the events the screens send.

@@ -1,0 +1,231 @@
+using Velmot.Engine;
+using Velmot.Engine.Hosting;
+using Velmot.Game.App;
+using Velmot.Game.Data;
+using Velmot.Game.Tests.Data;
+using Velmot.Game.Util;
+
+namespace Velmot.Game.Tests.Startup;
+
+/// <summary>The whole start-up, headless: splash, the six loading steps, the idle-income tick.</summary>
+[Collection(RuntimeCollection.Name)]
+public sealed class StartupTests : IDisposable
+{
+    private readonly TempFolder data;
+    private readonly List<BigInt> goldEvents = new();
+    private MemoryLog log = new();
+    private HeadlessHost host = new();
+    private string? assets;
+
+    public StartupTests()
+    {
+        data = new TempFolder();
+    }
+
+    private string SavePath => data.File("velmot_gamedata");
+
+    [Fact]
+    public void A_first_start_runs_every_step_and_saves_only_from_the_first_tick_on()
+    {
+        Main main = BootToRunning();
+
+        Assert.Null(GameBoot.StartupError);
+        Assert.Equal(500, Velmot.Engine.Tweening.TweenManager.TweenCapacity);
+        Assert.Equal(50, Velmot.Engine.Tweening.TweenManager.SequenceCapacity);
+        Assert.True(ConfigCtl.Instance.IsLoaded);
+        Assert.Contains("加载完成", log.Infos);
+        Assert.True(Context.Instance.IsOffline);
+        Assert.Same(DataCtl.Instance.GameData.GetMapProgress(1), Context.Instance.CurrentLevelData);
+        Assert.Null(main.LoadingNode);
+        Assert.Null(GameObject.Find("LoadingNode"));
+        GameObject stage = Assert.IsType<GameObject>(GameObject.Find("GameStage"));
+        Assert.Equal("Canvas", stage.Transform.Parent!.GameObject.Name);
+        Assert.NotNull(stage.GetComponent<Velmot.Game.UI.GameUICtl>());
+
+        // Nothing is written before the first tick, one second after the last step.
+        Assert.False(File.Exists(SavePath));
+        host.Run(0.9);
+        Assert.False(File.Exists(SavePath));
+        host.Run(0.2);
+        Assert.True(File.Exists(SavePath));
+        GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(SavePath));
+        Assert.InRange(saved.LastIdleIncomeTime, Utils.GetTimeStamp() - 1, Utils.GetTimeStamp());
+        Assert.Equal((1, 1), (saved.LocationMapId, saved.LatestMapId));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_new_player_sends_no_gold_but_is_stamped_and_saved_every_second()
+    {
+        BootToRunning();
+        host.Run(0.05); // off the tick's own beat, so each second below holds exactly one tick
+        long before = 0;
+        for (int second = 1; second <= 3; second++)
+        {
+            host.Run(1.0);
+            GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(SavePath));
+            Assert.True(saved.LastIdleIncomeTime > before, $"second {second}: the stamp must move on");
+            before = saved.LastIdleIncomeTime;
+        }
+
+        Assert.Empty(goldEvents);
+    }
+
+    [Fact]
+    public void Cities_behind_the_newest_pay_every_second_from_the_current_table()
+    {
+        // A player in city 3 with cities 1 and 2 behind: Quantity levels 4 and 0.
+        GameDataModel m = new() { Gold = 1000, LocationMapId = 3, LatestMapId = 3 };
+        GameLevelDataModel c1 = new();
+        c1.UpdateAttrLevel(GameAttrType.Quantity, 4);
+        m.UpdateProgress(1, c1);
+        m.UpdateProgress(2, new GameLevelDataModel());
+        m.UpdateProgress(3, new GameLevelDataModel());
+        File.WriteAllBytes(SavePath, new SaveFileWriter().Write(m).ToArray());
+
+        BootToRunning();
+        List<AttrLevel> table = ConfigCtl.Instance.GetAttrLevels();
+        Assert.Equal(3, table[0].map);
+        BigInt perSecond = table[4].income + table[0].income;
+
+        host.Run(3.05);
+        Assert.Equal(new[] { perSecond, perSecond, perSecond }, goldEvents);
+        Assert.Equal(new BigInt(1000), SaveFileReader.Read(File.ReadAllBytes(SavePath)).Gold); // only the HUD adds gold
+    }
+
+    [Fact]
+    public void A_long_frame_is_followed_by_one_catch_up_tick_per_frame()
+    {
+        GameDataModel m = new() { LocationMapId = 2, LatestMapId = 2 };
+        m.UpdateProgress(1, new GameLevelDataModel());
+        m.UpdateProgress(2, new GameLevelDataModel());
+        File.WriteAllBytes(SavePath, new SaveFileWriter().Write(m).ToArray());
+        Main main = BootToRunning();
+
+        // First tick: 1 s after step 6. A 3.5 s frame then owes three more.
+        host.Run(1.01);
+        Assert.Single(goldEvents);
+        Runtime.Frame(3.5f);
+        Assert.Equal(2, goldEvents.Count);
+        Runtime.Frame(0.01f);
+        Assert.Equal(3, goldEvents.Count);
+        Runtime.Frame(0.01f);
+        Assert.Equal(4, goldEvents.Count);
+        Runtime.Frame(0.01f);
+        Assert.Equal(4, goldEvents.Count);
+        Assert.NotNull(main.IncomeTimer);
+    }
+
+    [Fact]
+    public void The_next_start_goes_on_from_the_saved_file()
+    {
+        BootToRunning();
+        DataCtl.Instance.GameData.Gold = 4242;
+        DataCtl.Instance.GameData.GetMapProgress(1)!.UpdateAttrLevel(GameAttrType.Speed, 2);
+        host.Run(1.05);
+
+        BootToRunning();
+        Assert.Equal(new BigInt(4242), DataCtl.Instance.GameData.Gold);
+        Assert.Equal(2, DataCtl.Instance.GameData.GetMapProgress(1)!.GetAttrLevel(GameAttrType.Speed));
+        Assert.Null(DataCtl.Instance.LoadNotice);
+        Assert.True(File.Exists(SavePath + ".bak"));
+    }
+
+    [Fact]
+    public void A_damaged_save_is_moved_aside_and_the_game_goes_on()
+    {
+        File.WriteAllBytes(SavePath, [0, 1, 2, 3, 4, 5, 6]);
+        BootToRunning();
+        Assert.Null(GameBoot.StartupError);
+        Assert.StartsWith("velmot_gamedata: the file does not start with a serialisation header", DataCtl.Instance.LoadNotice);
+        Assert.Contains(DataCtl.Instance.LoadNotice, log.Errors);
+        Assert.Single(Directory.GetFiles(data.Path, "velmot_gamedata.damaged-*"));
+        host.Run(1.05);
+        Assert.True(File.Exists(SavePath));
+    }
+
+    public static TheoryData<string, string> BrokenConfigs => new()
+    {
+        { "{\"ditu\": [", "c_base.json: not valid JSON at line 1, byte 11: " },
+        { string.Empty, "c_base.json: the file is empty" },
+        { "{\"ditu\":[],\"guanqia\":[],\"shuxing\":[]}", "c_base.json: \"ditu\" lists no city" },
+        { "{\"ditu\":[{\"id\":1}],\"guanqia\":[],\"shuxing\":[]}", "c_base.json: ditu[0]: key \"name\" is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigs))]
+    public void A_broken_configuration_stops_at_step_one_with_a_named_message(string json, string message)
+    {
+        UseAssets(json);
+        Boot();
+        host.Run(4);
+        Assert.NotNull(GameBoot.StartupError);
+        Assert.StartsWith(message, GameBoot.StartupError);
+        Assert.Contains(GameBoot.StartupError, log.Errors);
+        Assert.Null(GameObject.Find("GameStage"));
+        Assert.False(DataCtl.HasInstance && File.Exists(SavePath));
+        host.Run(2);
+        Assert.False(File.Exists(SavePath));
+        Velmot.Engine.UI.Text label = GameObject.Find("TxtLoading")!.GetComponent<Velmot.Engine.UI.Text>()!;
+        Assert.Equal(GameBoot.StartupError, label.Value);
+    }
+
+    [Fact]
+    public void A_missing_configuration_file_is_named()
+    {
+        UseAssets(null);
+        Boot();
+        host.Run(4);
+        Assert.StartsWith("c_base.json: the file could not be read (", GameBoot.StartupError);
+    }
+
+    [Fact]
+    public void A_stage_that_cannot_be_loaded_stops_at_step_three()
+    {
+        Boot(() => Runtime.Assets.Register("p_game_stage", () => throw new FileNotFoundException("no stage file")));
+        host.Run(4);
+        Assert.Equal("p_game_stage: the stage could not be loaded (the asset \"p_game_stage\" could not be loaded: no stage file)", GameBoot.StartupError);
+        Assert.NotNull(GameObject.Find("LoadingNode"));
+        host.Run(2);
+        Assert.False(File.Exists(SavePath));
+    }
+
+    public void Dispose() => data.Dispose();
+
+    private Main BootToRunning()
+    {
+        Boot();
+        Main? main = null;
+        host.Run(10, () => (main = GameObject.Find("Main")?.GetComponent<Main>())?.IncomeTimer != null || GameBoot.StartupError != null);
+        Assert.Null(GameBoot.StartupError);
+        Assert.NotNull(main?.IncomeTimer);
+        return main!;
+    }
+
+    private void Boot(Action? afterConfigure = null)
+    {
+        log = TestWorld.Fresh();
+        goldEvents.Clear();
+        GameOptions options = new() { Headless = true, DataFolder = data.Path };
+        if (assets != null)
+        {
+            options.AssetsFolder = assets;
+        }
+
+        GameBoot.Configure(options);
+        afterConfigure?.Invoke();
+        EventManager.AddListener(GameEvent.GameUpdateGold, this, p => goldEvents.Add((BigInt)p!), 0);
+        host = new HeadlessHost();
+        GameBoot.Start();
+    }
+
+    private void UseAssets(string? configText)
+    {
+        assets = Path.Combine(data.Path, "assets");
+        Directory.CreateDirectory(assets);
+        if (configText != null)
+        {
+            File.WriteAllText(Path.Combine(assets, "c_base.json"), configText);
+        }
+    }
+}
