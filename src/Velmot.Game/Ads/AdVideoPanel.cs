@@ -13,7 +13,7 @@ namespace Velmot.Game.Ads;
 /// </summary>
 public sealed class AdVideoPanel : Component
 {
-    private static readonly Color Backdrop = Color.FromHex(0x0B0F1A, 0.97f);
+    private static readonly Color Backdrop = Color.FromHex(0x0B0F1A);
     private static readonly Color Gold = Color.FromHex(0xF5C542);
     private static readonly Color Pale = Color.FromHex(0xB8C4D9);
     private static readonly Color Ink = Color.FromHex(0x1B2233);
