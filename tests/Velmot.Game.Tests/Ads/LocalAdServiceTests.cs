@@ -155,6 +155,55 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
+    public void AVideoStartedByATapPlaysItsFullLengthAndTheSkippedPlacementLoadsTheFullDelay()
+    {
+        // The road of the game: a button handler asks for the video in the input step of a frame, before
+        // the service's own update in that frame; that frame must not count as video time.
+        AdWorld w = ReadyWorld(Standard);
+        w.Ready.Clear();
+        LocalAdService s = (LocalAdService)AdManager.Instance.Service!;
+        Button video = Widgets.Button(GameBoot.MakeCanvas().Transform, "BtnVideo", Vector2.Zero, new Vector2(200f, 100f), Color.White);
+        video.AddListener(() => AdManager.Instance.ShowAd(Pass));
+
+        Tap(video.Transform);
+        Assert.True(s.Panel!.IsOpen);
+        long clickedAt = Time.FrameCount;
+
+        AdWorld.Frames(7, Step);
+        Assert.False(s.CanSkip);
+        AdWorld.Frames(1, Step);
+        Assert.True(s.CanSkip);
+
+        // Skipped from the input step as well: the reload counts its two seconds from the next frame on.
+        Tap(s.Panel.BtnSkip!.Transform);
+        Assert.Equal(clickedAt + 10, Time.FrameCount);
+        Assert.False(s.Panel.IsOpen);
+        AdWorld.Frames(1, Step);
+        Assert.Equal(new[] { new AdResult(Pass, AdShowResult.Skipped) }, w.Closed);
+        AdWorld.Frames(6, Step);
+        Assert.False(AdManager.Instance.IsReady(Pass));
+        AdWorld.Frames(1, Step);
+        Assert.True(AdManager.Instance.IsReady(Pass));
+    }
+
+    [Fact]
+    public void AVideoStartedByATapFinishesAfterFiveFullSeconds()
+    {
+        AdWorld w = ReadyWorld(Standard);
+        LocalAdService s = (LocalAdService)AdManager.Instance.Service!;
+        Button video = Widgets.Button(GameBoot.MakeCanvas().Transform, "BtnVideo", Vector2.Zero, new Vector2(200f, 100f), Color.White);
+        video.AddListener(() => AdManager.Instance.ShowAd(Pass));
+
+        Tap(video.Transform);
+        AdWorld.Frames(19, Step);
+        Assert.True(s.Panel!.IsOpen);
+        AdWorld.Frames(1, Step);
+        Assert.False(s.Panel.IsOpen);
+        AdWorld.Frames(1, Step);
+        Assert.Equal(new[] { new AdResult(Pass, AdShowResult.Finished) }, w.Closed);
+    }
+
+    [Fact]
     public void SkipIsRefusedBeforeItIsOffered()
     {
         AdWorld w = ReadyWorld(Standard);
