@@ -19,9 +19,13 @@ public sealed class GameWorker : Component
     private int power;
     private GameBuildingPiece? targetPiece;
     private RectTransform? rectTransform;
+    private Transform? own;
     private Action? digStroke;
     private Action<object?>? onSpeedUpgrade;
     private Action<object?>? onPowerUpgrade;
+
+    /// <summary>The worker's own transform, held directly: the controller reads it for the whole crew every frame.</summary>
+    internal Transform Own => own ??= Transform;
 
     /// <summary>True for a temporary worker of the boost.</summary>
     public bool IsTemp { get; set; }
@@ -190,6 +194,7 @@ public sealed class GameWorker : Component
     {
         GameWorker copy = (GameWorker)base.CloneFor(newOwner);
         copy.holdUpPieces = new Dictionary<int, RectTransform>();
+        copy.own = null;
         copy.targetPiece = null;
         copy.digStroke = null;
         copy.onSpeedUpgrade = null;
