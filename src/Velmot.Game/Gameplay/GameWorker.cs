@@ -106,6 +106,7 @@ public sealed class GameWorker : Component
         {
             // Upgrades and the speed boost shorten walks only: the stroke pace is the dig clip's own.
             display.Speed = 1f;
+            display.Face(piece.Transform.Position.X - Transform.Position.X);
             display.PlayDig();
             display.OnDig = digStroke ??= RetrieveIncome;
         }
@@ -205,6 +206,7 @@ public sealed class GameWorker : Component
     /// <summary>The walk: always 6 / (speed × speed multiple) seconds, whatever its length.</summary>
     private void DoMove(Vector3 destPos, Action? onCompleted, float delayTime)
     {
+        display?.Face(destPos.X - Transform.Position.X);
         float multiple = Context.Instance.SpeedMultiple;
         float duration = ((1f / speed) * 3f / multiple) * 2f;
         Transform.DoMove(destPos, duration, false)

@@ -351,7 +351,14 @@ public sealed class GameplayCtl : Component
                     continue;
                 }
 
+                // Keeps its world size too, so the load does not pop to full size as it lands on the belt.
+                Vector3 worldScale = chunk.LossyScale;
                 chunk.SetParent(belt, true);
+                Vector3 beltScale = belt.LossyScale;
+                chunk.LocalScale = new Vector3(
+                    beltScale.X != 0f ? worldScale.X / beltScale.X : worldScale.X,
+                    beltScale.Y != 0f ? worldScale.Y / beltScale.Y : worldScale.Y,
+                    beltScale.Z != 0f ? worldScale.Z / beltScale.Z : worldScale.Z);
                 Vector3 p = chunk.LocalPosition;
                 chunk.LocalPosition = dd > 0f ? d * (Vector3.Dot(p, d) / dd) : Vector3.Zero;
                 GameObject chunkObject = chunk.GameObject;
