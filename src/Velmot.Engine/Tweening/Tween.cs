@@ -318,8 +318,6 @@ public class Tween : IWait
         return t;
     }
 
-    private protected void InitBase(object? target, GameObject? owner, float duration) => Init(TweenKind.Custom, target, owner, duration);
-
     /// <summary>Clears every setting so the object can serve as a fresh tween.</summary>
     internal void Recycle()
     {
