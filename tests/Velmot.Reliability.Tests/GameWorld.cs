@@ -33,14 +33,16 @@ internal sealed class GameWorld
 
     /// <summary>
     /// Starts the game as the program does: fresh runtime, clock at <paramref name="now"/>, the built-in
-    /// player when <paramref name="autoplay"/> is given, then runs frames until start-up has finished.
+    /// player when <paramref name="autoplay"/> is given, <paramref name="afterReset"/> (services swapped in before
+    /// the game makes them), then runs frames until start-up has finished.
     /// </summary>
-    public static GameWorld Boot(string dataFolder, DateTime now, AutoplaySettings? autoplay = null, float step = 1f / 60f)
+    public static GameWorld Boot(string dataFolder, DateTime now, AutoplaySettings? autoplay = null, float step = 1f / 60f, Action? afterReset = null)
     {
         Runtime.Reset();
         MemoryLog log = new();
         Runtime.Log = log;
         Runtime.Clock = new ManualClock(now);
+        afterReset?.Invoke();
         if (autoplay != null)
         {
             AutoplayInstaller.Install(autoplay, pointer: true);
