@@ -45,8 +45,8 @@ public sealed class GameOfflineRewardTests
 
         Assert.Equal(new BigInt(7200), d.income);
         Assert.Equal(2, d.adMultiple);
-        Assert.Equal(Utils.FormatNumber(7200), d.TextBasic!.Value);
-        Assert.Equal(Utils.FormatNumber(14400), d.TextAd!.Value);
+        Assert.Equal("7.2k", d.TextBasic!.Value);
+        Assert.Equal("14.4k", d.TextAd!.Value);
         Assert.Equal("x2", d.TextDesc!.Value);
         Assert.True(d.IsShown);
         Assert.True(Context.Instance.IsOffline);
