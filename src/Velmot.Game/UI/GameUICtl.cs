@@ -38,8 +38,8 @@ public sealed class GameUICtl : Component
     // Where the top bar sits below a cut-out, measured from the screen's top edge.
     private const float TopBarCutoutY = 70f;
 
-    // The wobble tween of each "Upgrade_Tip" and the press sequence of each button, so a second press restarts
-    // the effect instead of stacking a second one on the same transform.
+    // The press sequence of each button, so a second press restarts the effect instead of stacking a second
+    // one on the same transform.
     private readonly Dictionary<Transform, Sequence> pressEffects = new();
 
     private Action<object?>? onLevelProgress;
@@ -240,7 +240,9 @@ public sealed class GameUICtl : Component
             tip.LocalRotation = -15f;
 
             // Back and forth between -15 and 15 degrees, one second each way, for the rest of the run.
-            tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+            Sequence wobble = Sequence.Create();
+            wobble.Append(tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear));
+            wobble.SetLoops(-1, LoopType.Yoyo);
         }
     }
 
@@ -302,6 +304,12 @@ public sealed class GameUICtl : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        // A HUD not wired to a map (a partial layout) has no keys, rather than failing every frame.
+        if (GameMapCtl == null)
+        {
+            return;
+        }
+
         // M toggles the map here, in one place, so one press never opens and closes it in the same frame.
         if (Input.IsKeyPressed(KeyMap))
         {
