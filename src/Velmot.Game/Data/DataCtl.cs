@@ -201,16 +201,26 @@ public sealed class DataCtl : Singleton<DataCtl>
                 return false;
             }
 
-            model = SaveFileReader.Read(File.ReadAllBytes(path));
-        }
-        catch (SaveFileException e)
-        {
-            problem = e.Message;
-            return false;
+            return TryParse(File.ReadAllBytes(path), out model, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"the file cannot be read ({e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>Decodes and checks the bytes of a save file: a progress the game can run with, or what is wrong.</summary>
+    public static bool TryParse(byte[] bytes, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameDataModel? model, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
+    {
+        try
+        {
+            model = SaveFileReader.Read(bytes);
+        }
+        catch (SaveFileException e)
+        {
+            model = null;
+            problem = e.Message;
             return false;
         }
 
