@@ -148,8 +148,14 @@ public sealed class StartupTests : IDisposable
     {
         { "{\"ditu\": [", "c_base.json: not valid JSON at line 1, byte 11: " },
         { string.Empty, "c_base.json: the file is empty" },
+        { "\u0000\u0001\u00ff garbage", "c_base.json: not valid JSON at line 1, byte 1: " },
         { "{\"ditu\":[],\"guanqia\":[],\"shuxing\":[]}", "c_base.json: \"ditu\" lists no city" },
         { "{\"ditu\":[{\"id\":1}],\"guanqia\":[],\"shuxing\":[]}", "c_base.json: ditu[0]: key \"name\" is missing" },
+        { Bent("guanqia", 3, "quantity", null), "c_base.json: guanqia[3]: key \"quantity\" is missing" },
+        { Bent("shuxing", 2, "speed", "\"fast\""), "c_base.json: shuxing[2]: key \"speed\" must be an integer, not the string \"fast\"" },
+        { Bent("shuxing", 5, "pass", "\"12x\""), "c_base.json: shuxing[5]: key \"pass\" must hold a whole decimal number, not \"12x\"" },
+        { Bent("ditu", 1, "double", "\"2\""), "c_base.json: ditu[1]: key \"double\" must hold two numbers separated by \";\", not \"2\"" },
+        { Bent("ditu", 1, "id", "1"), "c_base.json: ditu[1]: key \"id\": the city id 1 is used twice" },
     };
 
     [Theory]
@@ -191,6 +197,23 @@ public sealed class StartupTests : IDisposable
     }
 
     public void Dispose() => data.Dispose();
+
+    // A good document bent in one place: a key removed (null) or given another JSON value.
+    private static string Bent(string array, int index, string key, string? json)
+    {
+        ConfigDoc d = ConfigDoc.Standard();
+        System.Text.Json.Nodes.JsonObject e = d.Element(array, index);
+        if (json == null)
+        {
+            e.Remove(key);
+        }
+        else
+        {
+            e[key] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        }
+
+        return d.ToJson();
+    }
 
     private Main BootToRunning()
     {
