@@ -74,21 +74,24 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Cities_behind_the_newest_pay_every_second_from_the_current_table()
     {
-        // A player in city 3 with cities 1 and 2 behind: Quantity levels 4 and 0.
-        GameDataModel m = new() { Gold = 1000, LocationMapId = 3, LatestMapId = 3 };
-        GameLevelDataModel c1 = new();
-        c1.UpdateAttrLevel(GameAttrType.Quantity, 4);
-        m.UpdateProgress(1, c1);
-        m.UpdateProgress(2, new GameLevelDataModel());
-        m.UpdateProgress(3, new GameLevelDataModel());
-        File.WriteAllBytes(SavePath, new SaveFileWriter().Write(m).ToArray());
-
+        // Boot as a new player (no offline reward is due), then stand in city 3 with cities 1 and 2 behind:
+        // Quantity levels 4 and 0.
         BootToRunning();
+        host.Run(0.05);
+        GameDataModel m = DataCtl.Instance.GameData;
+        m.Gold = 1000;
+        m.GetMapProgress(1)!.UpdateAttrLevel(GameAttrType.Quantity, 4);
+        m.OpenNewCity();
+        m.LocationMapId = 2;
+        m.OpenNewCity();
+        m.LocationMapId = 3;
+        Assert.Equal(3, m.LatestMapId);
+
         List<AttrLevel> table = ConfigCtl.Instance.GetAttrLevels();
         Assert.Equal(3, table[0].map);
         BigInt perSecond = table[4].income + table[0].income;
 
-        host.Run(3.05);
+        host.Run(3.0);
         Assert.Equal(new[] { perSecond, perSecond, perSecond }, goldEvents);
         Assert.Equal(new BigInt(1000), SaveFileReader.Read(File.ReadAllBytes(SavePath)).Gold); // only the HUD adds gold
     }
@@ -96,13 +99,11 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void A_long_frame_is_followed_by_one_catch_up_tick_per_frame()
     {
-        GameDataModel m = new() { LocationMapId = 2, LatestMapId = 2 };
-        m.UpdateProgress(1, new GameLevelDataModel());
-        m.UpdateProgress(2, new GameLevelDataModel());
-        File.WriteAllBytes(SavePath, new SaveFileWriter().Write(m).ToArray());
         Main main = BootToRunning();
+        DataCtl.Instance.GameData.OpenNewCity(); // city 1 now lies behind: it pays
+        Assert.True(Context.Instance.CalcPerSecIncome() > 0);
 
-        // First tick: 1 s after step 6. A 3.5 s frame then owes three more.
+        // First tick: 1 s after step 6. A 3.5 s frame then owes three more, one per frame.
         host.Run(1.01);
         Assert.Single(goldEvents);
         Runtime.Frame(3.5f);
