@@ -80,6 +80,7 @@ public sealed class Main : Component
         // 5. Off with the loading screen; the HUD runs the first round.
         GameObject.Destroy(LoadingNode);
         LoadingNode = null;
+        ShowPlayerNotice(canvas.Transform);
         yield return ui.Load();
 
         // 6. The idle-income tick, first one second from now.
@@ -98,6 +99,23 @@ public sealed class Main : Component
 
         DataCtl.Instance.GameData.LastIdleIncomeTime = Utils.GetTimeStamp();
         DataCtl.Instance.SaveGameData();
+    }
+
+    // A damaged or missing save is told to the player for a few seconds over the stage; the log has the details.
+    private static void ShowPlayerNotice(Transform canvas)
+    {
+        string? text = DataCtl.Instance.PlayerNotice;
+        if (text == null)
+        {
+            return;
+        }
+
+        Image panel = Widgets.Image(canvas, "SaveNotice", new System.Numerics.Vector2(0f, 500f), new System.Numerics.Vector2(660f, 130f), Color.FromHex(0x1B2233, 0.92f));
+        panel.RaycastTarget = false;
+        Text label = Widgets.Label(panel.Transform, "TxtSaveNotice", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(620f, 120f), text, 26f, Color.FromHex(0xF5C542));
+        label.RaycastTarget = false;
+        GameObject notice = panel.GameObject;
+        Scheduler.Instance.AddTimeout(8f, () => GameObject.Destroy(notice));
     }
 
     // The message goes to the start-up slot (the program exits 3 with it), the log, and the loading screen.

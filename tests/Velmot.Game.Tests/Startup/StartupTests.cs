@@ -41,6 +41,7 @@ public sealed class StartupTests : IDisposable
         GameObject stage = Assert.IsType<GameObject>(GameObject.Find("GameStage"));
         Assert.Equal("Canvas", stage.Transform.Parent!.GameObject.Name);
         Assert.NotNull(stage.GetComponent<Velmot.Game.UI.GameUICtl>());
+        Assert.Null(GameObject.Find("SaveNotice"));
 
         // Nothing is written before the first tick, one second after the last step.
         Assert.False(File.Exists(SavePath));
@@ -141,8 +142,13 @@ public sealed class StartupTests : IDisposable
         Assert.StartsWith("velmot_gamedata: the file does not start with a serialisation header", DataCtl.Instance.LoadNotice);
         Assert.Contains(DataCtl.Instance.LoadNotice, log.Errors);
         Assert.Single(Directory.GetFiles(data.Path, "velmot_gamedata.damaged-*"));
+        Velmot.Engine.UI.Text shown = GameObject.Find("TxtSaveNotice")!.GetComponent<Velmot.Engine.UI.Text>()!;
+        Assert.Equal("Your save file was damaged and has been set aside. There was no usable backup, so a new game was started.", shown.Value);
+        Assert.Equal("Canvas", GameObject.Find("SaveNotice")!.Transform.Parent!.GameObject.Name);
         host.Run(1.05);
         Assert.True(File.Exists(SavePath));
+        host.Run(8);
+        Assert.Null(GameObject.Find("SaveNotice"));
     }
 
     public static TheoryData<string, string> BrokenConfigs => new()
