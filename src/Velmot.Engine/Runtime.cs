@@ -1,3 +1,4 @@
+using System.Reflection;
 using Velmot.Engine.Animation;
 using Velmot.Engine.Tweening;
 using Velmot.Engine.UI;
@@ -27,8 +28,10 @@ public static class Runtime
     private static readonly List<Component> DestroyComponents = new();
     private static readonly List<Component> CreatedInBuild = new();
     private static readonly List<Action> ResetHooks = new();
+    private static readonly Dictionary<Type, bool> OwnUpdate = new();
     private static int buildDepth;
     private static int deadInUpdating;
+    private static int liveComponents;
 
     /// <summary>Local clock of the device (the only source of calendar time).</summary>
     public static IClock Clock { get; set; } = new SystemClock();
@@ -52,7 +55,10 @@ public static class Runtime
     public static AssetCatalog Assets { get; } = new();
 
     /// <summary>Number of live components (for diagnostics).</summary>
-    public static int ComponentCount => Updating.Count - deadInUpdating + PendingStart.Count;
+    public static int ComponentCount => liveComponents;
+
+    /// <summary>Number of components walked for their update each frame (for diagnostics).</summary>
+    public static int UpdatingCount => Updating.Count - deadInUpdating;
 
     /// <summary>Whether the current thread is inside <see cref="Frame"/>.</summary>
     public static bool InFrame { get; private set; }
@@ -79,6 +85,7 @@ public static class Runtime
         CreatedInBuild.Clear();
         buildDepth = 0;
         deadInUpdating = 0;
+        liveComponents = 0;
         Time.Reset();
         Screen.Reset();
         StepSequenceRunner.Reset();
@@ -269,7 +276,8 @@ public static class Runtime
 
         buildDepth = 0;
 
-        // OnCreate may build more objects; those join this same list.
+        // OnCreate may build more objects; those join this same list. The hooks run with the scope closed,
+        // so an object an OnCreate makes is created at once, like any object made outside a build.
         for (int i = 0; i < CreatedInBuild.Count; i++)
         {
             CreateNow(CreatedInBuild[i]);
@@ -298,8 +306,19 @@ public static class Runtime
         }
 
         c.Created = true;
+        liveComponents++;
         PendingStart.Add(c);
-        c.OnCreate();
+        try
+        {
+            c.OnCreate();
+        }
+        catch (Exception e)
+        {
+            // One failing component must not leave the rest of its template uncreated.
+            ReportFailure(c, "OnCreate", e);
+        }
+
+        c.RefreshEnabled();
     }
 
     private static void RunStarts()
@@ -321,6 +340,13 @@ public static class Runtime
                 continue;
             }
 
+            if (IsDestroyPending(c))
+            {
+                // Its end is already asked for: it is destroyed at this frame's end without ever starting.
+                PendingStart.Add(c);
+                continue;
+            }
+
             if (!c.GameObject.ActiveInHierarchy)
             {
                 // Starts the first frame its object is shown.
@@ -329,8 +355,13 @@ public static class Runtime
             }
 
             c.Started = true;
-            c.InUpdateList = true;
-            Updating.Add(c);
+            if (HasOwnUpdate(c.GetType()))
+            {
+                // Widgets and other components without an Update of their own stay off the per-frame walk.
+                c.InUpdateList = true;
+                Updating.Add(c);
+            }
+
             try
             {
                 c.Start();
@@ -342,6 +373,36 @@ public static class Runtime
         }
 
         PendingStartScratch.Clear();
+    }
+
+    private static bool HasOwnUpdate(Type type)
+    {
+        if (!OwnUpdate.TryGetValue(type, out bool has))
+        {
+            MethodInfo? m = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            has = m != null && m.DeclaringType != typeof(Component);
+            OwnUpdate[type] = has;
+        }
+
+        return has;
+    }
+
+    private static bool IsDestroyPending(Component c)
+    {
+        if (c.IsDestroying)
+        {
+            return true;
+        }
+
+        for (Transform? t = c.GameObject.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.IsDestroying)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void DestroyTree(GameObject go)
@@ -381,7 +442,7 @@ public static class Runtime
         {
             deadInUpdating++;
         }
-        else
+        else if (!c.Started)
         {
             PendingStart.Remove(c);
         }
@@ -390,6 +451,20 @@ public static class Runtime
         TweenManager.Kill(c, false);
         if (c.Created)
         {
+            liveComponents--;
+            if (c.EnabledNotified)
+            {
+                c.EnabledNotified = false;
+                try
+                {
+                    c.OnDisabled();
+                }
+                catch (Exception e)
+                {
+                    ReportFailure(c, "OnDisabled", e);
+                }
+            }
+
             try
             {
                 c.OnDestroy();

@@ -1,21 +1,76 @@
-using Velmot.Engine;
-using Velmot.Engine.Hosting;
-using Velmot.Game.App;
+using Velmot.Balance;
+using Velmot.Cli;
+using Velmot.Game.Autoplay;
+using Velmot.Running;
 
 namespace Velmot;
 
-/// <summary>The program: picks a host and runs the game.</summary>
+/// <summary>The program: reads the command line, picks the window or the headless host and runs the game.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program with the given arguments and output streams; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        GameOptions options = new() { Headless = true, DataFolder = Path.Combine(Path.GetTempPath(), "velmot-dev") };
-        GameBoot.Configure(options);
-        GameBoot.Start();
-        HeadlessHost host = new();
-        host.Run(5);
-        Console.WriteLine($"frames={host.Frames} scene={SceneManager.ActiveScene.Name} roots={SceneManager.ActiveScene.Roots.Count}");
-        return 0;
+        // The balance tool has a command line of its own.
+        if (args.Count > 0 && args[0] == "simulate")
+        {
+            string[] rest = new string[args.Count - 1];
+            for (int i = 1; i < args.Count; i++)
+            {
+                rest[i - 1] = args[i];
+            }
+
+            return SimulateCommand.Run(rest, stdout, stderr);
+        }
+
+        // The built-in player's options go to its installer; it joins the game at the start-up reset.
+        if (!AutoplayArgs.TryExtract(args, out List<string> remaining, out AutoplaySettings? autoplay, out string? autoplayError))
+        {
+            return BadCommandLine(stderr, autoplayError!);
+        }
+
+        args = remaining;
+        ParsedCommandLine parsed;
+        try
+        {
+            parsed = CommandLineParser.Parse(args, Commands.All);
+        }
+        catch (CommandLineException e)
+        {
+            return BadCommandLine(stderr, e.Message);
+        }
+
+        if (parsed.Has(CommandLineParser.HelpOption))
+        {
+            stdout.Write(CommandLineParser.Usage(Commands.All));
+            stdout.WriteLine(AutoplayArgs.Help);
+            stdout.WriteLine("  simulate ...       the balance report: 'Velmot simulate --help'");
+            return ExitCodes.Done;
+        }
+
+        if (autoplay != null)
+        {
+            AutoplayInstaller.InstallAfterNextReset(autoplay, pointer: parsed.Has(Commands.Headless));
+        }
+
+        try
+        {
+            return PlayCommand.Run(parsed, stdout, stderr);
+        }
+        catch (CommandLineException e)
+        {
+            return BadCommandLine(stderr, e.Message);
+        }
+    }
+
+    private static int BadCommandLine(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"velmot: {message}");
+        stderr.WriteLine();
+        stderr.Write(CommandLineParser.Usage(Commands.All));
+        return ExitCodes.BadCommandLine;
     }
 }

@@ -12,7 +12,10 @@ namespace Velmot.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
+    private static readonly Dictionary<(Type, string), MethodInfo?> ReceiverCache = new();
     private bool[] parameters = Array.Empty<bool>();
+    private bool atClipStart;
+    private float speed = 1f;
     private int playing = -1;
     private float time;
     private Binding[]?[] bindings = Array.Empty<Binding[]?>();
@@ -34,8 +37,12 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>Playback speed (1 = normal).</summary>
-    public float Speed { get; set; } = 1f;
+    /// <summary>Playback speed (1 = normal; negative counts as 0: clips do not play backwards).</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = value > 0f ? value : 0f;
+    }
 
     /// <summary>The playing clip, or null.</summary>
     public AnimationClip? CurrentClip => playing >= 0 && controller != null ? controller.States[playing].Clip : null;
@@ -64,6 +71,9 @@ public sealed class Animator : Component
 
     /// <summary>Evaluates at once: picks the state from the parameters and advances by <paramref name="deltaTime"/> (0 just shows the pose).</summary>
     public void Evaluate(float deltaTime = 0f) => Advance(deltaTime);
+
+    /// <summary>Same as <see cref="Evaluate"/>: <c>Update(0)</c> shows a parameter change in the same frame.</summary>
+    public void Update(float deltaTime) => Advance(deltaTime);
 
     /// <summary>Releases cached bindings (for copies of animated objects).</summary>
     protected internal override Component CloneFor(GameObject newOwner)
@@ -107,6 +117,7 @@ public sealed class Animator : Component
 
             playing = want;
             time = 0f;
+            atClipStart = true;
             if (playing < 0)
             {
                 return;
@@ -120,46 +131,57 @@ public sealed class Animator : Component
             return;
         }
 
-        AnimationClip clip = controller.States[playing].Clip;
+        int state = playing;
+        AnimationClip clip = controller.States[state].Clip;
         float step = deltaTime * Speed;
-        if (step > 0f)
+        if (step > 0f && !float.IsInfinity(step))
         {
             float from = time;
             float to = from + step;
-            RaiseEvents(clip, from, to);
+            bool fromStart = atClipStart;
+            atClipStart = false;
             time = to % clip.Length;
+            if (!RaiseEvents(clip, state, from, to, fromStart))
+            {
+                // An event handler switched the clip (or destroyed the animator): that call showed its own pose.
+                return;
+            }
         }
 
-        Apply(playing, time);
+        Apply(state, time);
     }
 
-    private void RaiseEvents(AnimationClip clip, float from, float to)
+    /// <summary>Raises the events the step passes; false when a handler switched the clip or ended the animator.</summary>
+    private bool RaiseEvents(AnimationClip clip, int state, float from, float to, bool fromStart)
     {
         IReadOnlyList<AnimationEvent> events = clip.Events;
         if (events.Count == 0)
         {
-            return;
+            return true;
         }
 
-        // Walk the cycles the step covers; an event at time e fires when the timeline passes e in (from, to].
+        // Walk the cycles the step covers; an event at time e fires when the timeline passes e in (from, to],
+        // and an event at the very start also fires when the clip has just started.
         float cycleStart = 0f;
         while (cycleStart <= to)
         {
             for (int i = 0; i < events.Count; i++)
             {
                 float at = cycleStart + events[i].Time;
-                if (at > from && at <= to)
+                if ((at > from || (fromStart && at == 0f)) && at <= to)
                 {
                     Raise(events[i].FunctionName);
-                    if (IsDestroyed || playing < 0 || controller == null || controller.States[playing].Clip != clip)
+                    if (IsDestroyed || playing != state || controller == null || controller.States[state].Clip != clip)
                     {
-                        return;
+                        return false;
                     }
                 }
             }
 
             cycleStart += clip.Length;
         }
+
+        return true;
     }
 
     private void Raise(string function)
@@ -188,18 +210,38 @@ public sealed class Animator : Component
 
     private Action? Resolve(string function)
     {
-        IReadOnlyList<Component> comps = GameObject.Components;
-        for (int i = 0; i < comps.Count; i++)
+        // The animator's own object first; then its ancestors, for a figure animated under the object
+        // that carries the behaviour.
+        for (Transform? t = Transform; t != null; t = t.Parent)
         {
-            MethodInfo? m = comps[i].GetType().GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
-            if (m != null)
+            IReadOnlyList<Component> comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                return (Action)Delegate.CreateDelegate(typeof(Action), comps[i], m);
+                MethodInfo? m = FindReceiver(comps[i].GetType(), function);
+                if (m != null)
+                {
+                    return (Action)Delegate.CreateDelegate(typeof(Action), comps[i], m);
+                }
             }
         }
 
         Runtime.Log.Error($"Animation event \"{function}\" of '{GameObject.Name}' has no receiver.");
         return null;
+    }
+
+    private static MethodInfo? FindReceiver(Type type, string function)
+    {
+        // Many copies of one template share a type: look each method up once.
+        lock (ReceiverCache)
+        {
+            if (!ReceiverCache.TryGetValue((type, function), out MethodInfo? m))
+            {
+                m = type.GetMethod(function, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+                ReceiverCache[(type, function)] = m;
+            }
+
+            return m;
+        }
     }
 
     private void Apply(int state, float t)

@@ -6,14 +6,20 @@ namespace Velmot.Engine;
 /// Base of every behaviour attached to a scene object.
 /// Lifecycle, in this order, written once here:
 /// 1. <see cref="OnCreate"/> when the component is added (after the whole tree of a template is built);
+///    then <see cref="OnEnabled"/> if it is enabled and its object active;
 /// 2. <see cref="Start"/> once, before its first <see cref="Update"/>, at the first frame its object is active;
 /// 3. <see cref="Update"/> every frame while it is enabled and its object is active in the hierarchy;
-/// 4. <see cref="OnDestroy"/> at the frame's destruction point after the component or its object was destroyed.
+/// 4. <see cref="OnDestroy"/> at the frame's destruction point after the component or its object was destroyed
+///    (preceded by <see cref="OnDisabled"/> if it was enabled).
+/// <see cref="OnEnabled"/> and <see cref="OnDisabled"/> also run, at once, each time the component starts or
+/// stops being enabled and active: showing or hiding its object or an ancestor, moving it under a hidden
+/// parent, or setting <see cref="Enabled"/>. Hiding and showing an object again is how an effect is replayed.
 /// Components added during a frame start on the next frame; destruction is deferred to the end of the frame.
 /// </summary>
 public abstract class Component
 {
     private GameObject? owner;
+    private bool enabled = true;
 
     /// <summary>The scene object the component is attached to.</summary>
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -25,7 +31,20 @@ public abstract class Component
     public RectTransform RectTransform => GameObject.RectTransform;
 
     /// <summary>Whether <see cref="Update"/> runs.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            RefreshEnabled();
+        }
+    }
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -41,6 +60,9 @@ public abstract class Component
     internal bool Created { get; set; }
 
     internal bool InUpdateList { get; set; }
+
+    /// <summary>Step sequences of this component still running; destroying it stops them only when there are any.</summary>
+    internal int RunningSequences { get; set; }
 
     /// <summary>Whether the component is enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Enabled && owner != null && !IsDestroyed && owner.ActiveInHierarchy;
@@ -65,6 +87,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called when the component becomes enabled and active in the hierarchy (after its creation, and each time it is shown again).</summary>
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Called when the component stops being enabled and active (hidden, disabled, or about to be destroyed).</summary>
+    protected internal virtual void OnDisabled()
+    {
+    }
+
     /// <summary>Starts a step sequence owned by this component; it ends when the component is destroyed.</summary>
     public StepSequence StartSequence(IEnumerator steps) => StepSequenceRunner.Start(this, steps);
 
@@ -83,10 +115,42 @@ public abstract class Component
         copy.Started = false;
         copy.Created = false;
         copy.InUpdateList = false;
+        copy.RunningSequences = 0;
+        copy.EnabledNotified = false;
         copy.IsDestroyed = false;
         copy.IsDestroying = false;
         return copy;
     }
 
     internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>Whether <see cref="OnEnabled"/> was the last of the two hooks to run.</summary>
+    internal bool EnabledNotified { get; set; }
+
+    /// <summary>Runs <see cref="OnEnabled"/> or <see cref="OnDisabled"/> if the component's state changed since the last call.</summary>
+    internal void RefreshEnabled()
+    {
+        bool now = Created && !IsDestroyed && enabled && owner != null && owner.ActiveInHierarchy;
+        if (now == EnabledNotified)
+        {
+            return;
+        }
+
+        EnabledNotified = now;
+        try
+        {
+            if (now)
+            {
+                OnEnabled();
+            }
+            else
+            {
+                OnDisabled();
+            }
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportFailure(this, now ? "OnEnabled" : "OnDisabled", e);
+        }
+    }
 }

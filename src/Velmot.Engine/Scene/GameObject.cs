@@ -67,11 +67,44 @@ public sealed class GameObject
     /// <summary>True from the destroy request until the object is gone.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>The newest running tween tied to this object; the others hang from it.</summary>
+    internal Tweening.Tween? TweenHead { get; set; }
+
     /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Shows or hides the object (and with it its children).</summary>
-    public void SetActive(bool value) => activeSelf = value;
+    /// <summary>Shows or hides the object (and with it its children); their components hear of it at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        activeSelf = value;
+        RefreshEnabledTree();
+    }
+
+    /// <summary>Tells the components of this subtree whether they are enabled and active now.</summary>
+    internal void RefreshEnabledTree()
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].RefreshEnabled();
+        }
+
+        List<Transform> children = RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+
+            // A hidden child stays hidden whatever its parent does: nothing changes below it.
+            if (child.activeSelf)
+            {
+                child.RefreshEnabledTree();
+            }
+        }
+    }
 
     /// <summary>Adds a new component of type T.</summary>
     public T AddComponent<T>()
@@ -206,6 +239,8 @@ public sealed class GameObject
     public override string ToString() => $"GameObject({Name})";
 
     internal void RemoveComponentInternal(Component c) => components.Remove(c);
+
+    internal void ClearTweenHead() => TweenHead = null;
 
     private static GameObject CloneTree(GameObject original, Transform? parent)
     {

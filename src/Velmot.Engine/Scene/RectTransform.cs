@@ -4,27 +4,52 @@ namespace Velmot.Engine;
 
 /// <summary>
 /// A transform with a rectangle: anchors in the parent's rectangle, a pivot, a size and an anchored position.
-/// The anchored position is the pivot's offset from the anchor reference point, as in common UI toolkits;
-/// the local position stays the stored value, so moving either one moves the other.
+/// The anchored position is the pivot's offset from the anchor reference point, as in common UI toolkits.
+/// The local position is what is stored, so moving either one moves the other; changing the anchors, the
+/// pivot or the size of a rectangle keeps its own anchored position and those of the rectangles under it
+/// (a button anchored to the right edge stays there when its panel is resized after it was placed).
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    // Rectangles whose anchored position is being carried through a geometry change (one at a time).
+    private static readonly List<(RectTransform Rect, Vector2 Anchored)> Carried = new();
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+
     internal RectTransform(GameObject owner)
         : base(owner)
     {
     }
 
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => ChangeGeometry(ref anchorMin, value);
+    }
 
     /// <summary>Upper-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => ChangeGeometry(ref anchorMax, value);
+    }
 
     /// <summary>The point of the rectangle that sits at the position, as a fraction of the size.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => ChangeGeometry(ref pivot, value);
+    }
 
     /// <summary>Size added to the anchors' span (the size itself when both anchors are equal).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => ChangeGeometry(ref sizeDelta, value);
+    }
 
     /// <summary>The rectangle's size in local units.</summary>
     public Vector2 Size
@@ -98,13 +123,53 @@ public sealed class RectTransform : Transform
 
     internal override void CopyFrom(Transform other)
     {
-        base.CopyFrom(other);
+        // A copy keeps the original's local values (its children are copied after it).
         if (other is RectTransform r)
         {
-            AnchorMin = r.AnchorMin;
-            AnchorMax = r.AnchorMax;
-            Pivot = r.Pivot;
-            SizeDelta = r.SizeDelta;
+            anchorMin = r.anchorMin;
+            anchorMax = r.anchorMax;
+            pivot = r.pivot;
+            sizeDelta = r.sizeDelta;
+        }
+
+        base.CopyFrom(other);
+    }
+
+    private void ChangeGeometry(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+        {
+            return;
+        }
+
+        int mark = Carried.Count;
+        Carried.Add((this, AnchoredPosition));
+        CollectChildren(this);
+        field = value;
+        for (int i = mark; i < Carried.Count; i++)
+        {
+            (RectTransform rect, Vector2 anchored) = Carried[i];
+            rect.AnchoredPosition = anchored;
+        }
+
+        Carried.RemoveRange(mark, Carried.Count - mark);
+    }
+
+    private static void CollectChildren(RectTransform rect)
+    {
+        List<Transform> children = rect.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child)
+            {
+                Carried.Add((child, child.AnchoredPosition));
+
+                // A stretched child changes size with its parent, which moves the references of its own children.
+                if (child.anchorMin != child.anchorMax)
+                {
+                    CollectChildren(child);
+                }
+            }
         }
     }
 

@@ -49,7 +49,7 @@ public static class SceneManager
         return FindIn(Persistent, name) ?? FindIn(ActiveScene, name);
     }
 
-    /// <summary>Every root object of every loaded scene, persistent ones first, in drawing order.</summary>
+    /// <summary>Every root object of every loaded scene in drawing order: the active scene first, then the persistent objects, drawn over it.</summary>
     public static void CollectRoots(List<GameObject> into)
     {
         into.AddRange(ActiveScene.Roots);

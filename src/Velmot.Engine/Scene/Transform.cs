@@ -14,6 +14,8 @@ public class Transform
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
+    private static int arrangeStampCounter;
+    private int arrangeStamp;
 
     internal Transform(GameObject owner)
     {
@@ -175,6 +177,47 @@ public class Transform
         list[index] = this;
     }
 
+    /// <summary>
+    /// Puts the given children, in the given order, after all other children: the other children keep their
+    /// order at the front, <paramref name="ordered"/>[0] follows them and the last entry ends up last (drawn on
+    /// top). One linear pass with no allocation, so a per-frame reordering of many children stays cheap, where
+    /// one <see cref="SetSiblingIndex"/> per child would be quadratic. Every entry must be a distinct child.
+    /// </summary>
+    public void ArrangeChildrenLast(List<Transform> ordered)
+    {
+        int stamp = Interlocked.Increment(ref arrangeStampCounter);
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            Transform t = ordered[i];
+            if (t.parent != this)
+            {
+                throw new ArgumentException($"'{t.GameObject.Name}' is not a child of '{GameObject.Name}'", nameof(ordered));
+            }
+
+            if (t.arrangeStamp == stamp)
+            {
+                throw new ArgumentException($"'{t.GameObject.Name}' is listed twice", nameof(ordered));
+            }
+
+            t.arrangeStamp = stamp;
+        }
+
+        int write = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform c = children[i];
+            if (c.arrangeStamp != stamp)
+            {
+                children[write++] = c;
+            }
+        }
+
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            children[write++] = ordered[i];
+        }
+    }
+
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
@@ -225,18 +268,25 @@ public class Transform
         {
             Position = world;
         }
+
+        // Under a hidden parent (or out from under one) the subtree's components are shown or hidden.
+        GameObject.RefreshEnabledTree();
     }
 
     /// <summary>Finds a direct child by name, or a descendant by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (string part in path.Split('/'))
+        // Walks the path piece by piece without cutting it into strings.
+        Transform current = this;
+        ReadOnlySpan<char> rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            for (int i = 0; i < current!.children.Count; i++)
+            for (int i = 0; i < current.children.Count; i++)
             {
-                if (current.children[i].GameObject.Name == part)
+                if (part.SequenceEqual(current.children[i].GameObject.Name.AsSpan()))
                 {
                     next = current.children[i];
                     break;
@@ -248,10 +298,14 @@ public class Transform
                 return null;
             }
 
-            current = next;
-        }
+            if (slash < 0)
+            {
+                return next;
+            }
 
-        return current;
+            current = next;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     internal void DetachFromParentForDestroy()

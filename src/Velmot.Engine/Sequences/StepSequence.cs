@@ -17,6 +17,10 @@ public sealed class StepSequence : IWait
     {
         Owner = owner;
         stack.Push(steps);
+        if (owner != null)
+        {
+            owner.RunningSequences++;
+        }
     }
 
     /// <summary>The component that owns the sequence (it ends when that component is destroyed).</summary>
@@ -34,7 +38,7 @@ public sealed class StepSequence : IWait
     /// <summary>Stops the sequence; it never resumes.</summary>
     public void Stop()
     {
-        IsDone = true;
+        MarkDone();
         stack.Clear();
         waitingOn = null;
     }
@@ -89,6 +93,11 @@ public sealed class StepSequence : IWait
                 return true;
             }
 
+            if (yielded is IRestartableWait restartable)
+            {
+                restartable.Restart();
+            }
+
             if (IsStillWaiting(yielded))
             {
                 waitingOn = yielded;
@@ -96,8 +105,22 @@ public sealed class StepSequence : IWait
             }
         }
 
-        IsDone = true;
+        MarkDone();
         return false;
+    }
+
+    private void MarkDone()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        IsDone = true;
+        if (Owner != null)
+        {
+            Owner.RunningSequences--;
+        }
     }
 
     private static bool IsStillWaiting(object wait)

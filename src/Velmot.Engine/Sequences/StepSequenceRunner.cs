@@ -62,6 +62,11 @@ internal static class StepSequenceRunner
 
     public static void StopAll(Component owner)
     {
+        if (owner.RunningSequences == 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < Running.Count; i++)
         {
             if (Running[i].Owner == owner)

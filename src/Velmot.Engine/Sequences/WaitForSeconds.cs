@@ -1,7 +1,10 @@
 namespace Velmot.Engine;
 
-/// <summary>Waits the given number of game seconds, counted from the frame it was yielded in.</summary>
-public sealed class WaitForSeconds : IWait
+/// <summary>
+/// Waits the given number of game seconds, counted from the frame it was yielded in. One instance may be
+/// kept and yielded again: each yield starts a fresh wait.
+/// </summary>
+public sealed class WaitForSeconds : IWait, IRestartableWait
 {
     private double endTime = double.NaN;
 
@@ -27,4 +30,7 @@ public sealed class WaitForSeconds : IWait
             return Time.GameTime < endTime - 1e-9;
         }
     }
+
+    /// <inheritdoc />
+    void IRestartableWait.Restart() => endTime = Time.GameTime + Seconds;
 }

@@ -1,32 +1,52 @@
+using System.Buffers;
+using System.Numerics;
+using Velmot.Engine.UI;
+
 namespace Velmot.Engine.Tweening;
 
 /// <summary>
 /// One tween: a value driven from its start to its end over a duration, after an optional delay, with an
 /// easing, loops and a completion callback. Start values are taken when the delay is over.
 /// Settings are chained (<c>t.SetDelay(1).SetEase(Ease.Linear).OnComplete(...)</c>) right after creation.
+/// The built-in kinds keep their values in fields rather than in closures, so starting one allocates the
+/// tween object alone (and nothing at all when it is recyclable and the pool has one).
 /// </summary>
-public class Tween
+public class Tween : IWait
 {
-    private float position;
+    private double elapsed;
     private bool begun;
+    private TweenKind kind;
     private Action? onBegin;
     private Action<float>? apply;
+    private Func<float>? getter;
+    private Transform? transform;
+    private Graphic? graphic;
+    private Vector3 from;
+    private Vector3 to;
+    private RotateMode rotateMode;
+    private int vibrato;
+    private float strength;
+    private float randomness;
+    private bool fadeOut;
+    private Vector3[]? shakePoints;
+    private int shakeCount;
 
     internal Tween(object? target, GameObject? owner, float duration, Action? onBegin, Action<float>? apply)
     {
-        Target = target;
-        Owner = owner;
-        Duration = duration;
+        Init(TweenKind.Custom, target, owner, duration);
         this.onBegin = onBegin;
         this.apply = apply;
-        Ease = TweenManager.DefaultEase;
+    }
+
+    private Tween()
+    {
     }
 
     /// <summary>The object the tween acts on (a transform, a graphic, or what the caller named).</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
 
     /// <summary>The scene object whose destruction kills the tween.</summary>
-    public GameObject? Owner { get; }
+    public GameObject? Owner { get; private set; }
 
     /// <summary>Length of one loop in seconds.</summary>
     public float Duration { get; protected set; }
@@ -58,15 +78,37 @@ public class Tween
     /// <summary>Part of a sequence (driven by it, not by the manager).</summary>
     public bool InSequence { get; internal set; }
 
+    /// <summary>Whether the tween goes back to the pool once it is over (see <see cref="SetRecyclable"/>).</summary>
+    public bool IsRecyclable { get; private set; }
+
+    /// <summary>Seconds since the tween was started, delay included.</summary>
+    public float Elapsed => (float)elapsed;
+
+    /// <summary>A step sequence that yields the tween waits until it is over (completed or killed).</summary>
+    public bool KeepWaiting => IsActive;
+
     internal Action? CompleteCallback { get; private set; }
 
     /// <summary>Seconds of the whole tween including its delay (endless loops: infinity).</summary>
     public float FullDuration => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
 
+    // Links of the manager's indexes: the tweens of one target, and the tweens of one scene object.
+    internal Tween? PrevByTarget { get; set; }
+
+    internal Tween? NextByTarget { get; set; }
+
+    internal Tween? PrevByOwner { get; set; }
+
+    internal Tween? NextByOwner { get; set; }
+
+    internal Sequence? Parent { get; set; }
+
+    internal bool Linked { get; set; }
+
     /// <summary>Sets the start delay.</summary>
     public Tween SetDelay(float seconds)
     {
-        Delay = MathF.Max(0f, seconds);
+        Delay = seconds > 0f ? seconds : 0f;
         return this;
     }
 
@@ -77,10 +119,10 @@ public class Tween
         return this;
     }
 
-    /// <summary>Sets the loops (-1 for endless) and how they repeat.</summary>
+    /// <summary>Sets the loops (-1, or any negative count, for endless; 0 counts as 1) and how they repeat.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        Loops = loops == 0 ? 1 : loops;
+        Loops = loops == 0 ? 1 : (loops < 0 ? -1 : loops);
         LoopType = type;
         return this;
     }
@@ -96,6 +138,16 @@ public class Tween
     public Tween SetSnapping(bool snapping)
     {
         Snapping = snapping;
+        return this;
+    }
+
+    /// <summary>
+    /// Lets the facility reuse this tween object for a later tween once this one is over. Only for callers
+    /// that drop the handle right away: a kept handle would then point at somebody else's tween.
+    /// </summary>
+    public Tween SetRecyclable(bool recyclable = true)
+    {
+        IsRecyclable = recyclable;
         return this;
     }
 
@@ -121,91 +173,397 @@ public class Tween
         }
         else
         {
-            IsActive = false;
+            Deactivate();
         }
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds; true when the tween is finished.</summary>
-    internal bool Advance(float dt)
+    internal virtual bool Advance(float dt)
     {
         if (!IsActive)
         {
             return true;
         }
 
-        return Goto(position + dt);
+        // Time is summed in double so that many short frames land exactly on the end.
+        elapsed += dt;
+        return Goto(elapsed);
     }
 
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
-    internal virtual bool Goto(float time)
+    internal virtual bool Goto(double time)
     {
-        position = time;
-        float t = time - Delay;
-        if (t < 0f)
+        elapsed = time;
+        double t = time - Delay;
+        if (t < 0)
         {
             return false;
         }
 
         EnsureBegun();
-        if (Loops >= 0 && t >= Duration * Loops)
+        if (Loops >= 0 && t >= (double)Duration * Loops)
         {
             GotoEnd();
             Finish(true);
             return true;
         }
 
-        if (Duration <= 0f)
-        {
-            ApplyEased(1f);
-            return false;
-        }
-
-        int loop = (int)(t / Duration);
-        float local = (t - (loop * Duration)) / Duration;
-        if (LoopType == LoopType.Yoyo && (loop & 1) == 1)
-        {
-            local = 1f - local;
-        }
-
-        ApplyEased(local);
+        ApplyLoopTime(t);
         return false;
     }
 
+    /// <summary>
+    /// Shows the tween at <paramref name="t"/> seconds after its start inside a sequence (delay included),
+    /// clamped to its span; nothing is finished and no callback runs here.
+    /// </summary>
+    internal virtual void EvaluateNested(double t)
+    {
+        double local = t - Delay;
+        if (local < 0)
+        {
+            if (begun)
+            {
+                ApplyRaw(Easing.Evaluate(Ease, 0f));
+            }
+
+            return;
+        }
+
+        EnsureBegun();
+        int loops = Loops < 0 ? 1 : Loops;
+        if (local >= (double)Duration * loops)
+        {
+            ApplyRaw(EndFraction(loops));
+            return;
+        }
+
+        ApplyLoopTime(local);
+    }
+
+    /// <summary>Length inside a sequence: endless loops count as one.</summary>
+    internal float NestedSpan => Delay + (Duration * (Loops < 0 ? 1 : Loops));
+
     internal void EnsureBegun()
     {
-        if (!begun)
+        if (begun)
         {
-            begun = true;
-            onBegin?.Invoke();
+            return;
         }
+
+        begun = true;
+        Begin();
     }
 
     /// <summary>Applies the value at the end of the last loop.</summary>
     internal virtual void GotoEnd()
     {
         EnsureBegun();
-        bool backAtStart = LoopType == LoopType.Yoyo && Loops > 0 && (Loops & 1) == 0;
-        ApplyRaw(backAtStart ? 0f : 1f);
+        ApplyRaw(EndFraction(Loops));
     }
 
     internal void Finish(bool runCallback)
     {
-        IsActive = false;
-        IsComplete = true;
-        if (runCallback && CompleteCallback != null)
+        if (!IsActive)
         {
-            try
-            {
-                CompleteCallback();
-            }
-            catch (Exception e)
-            {
-                Runtime.ReportFailure(Target, "tween completion", e);
-            }
+            return;
+        }
+
+        IsComplete = true;
+        Deactivate();
+        if (runCallback)
+        {
+            RunCompleteCallback();
         }
     }
 
-    private void ApplyEased(float local) => ApplyRaw(Easing.Evaluate(Ease, local));
+    internal void RunCompleteCallback()
+    {
+        if (CompleteCallback == null)
+        {
+            return;
+        }
 
-    private void ApplyRaw(float value) => apply?.Invoke(value);
+        try
+        {
+            CompleteCallback();
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportFailure(Target, "tween completion", e);
+        }
+    }
+
+    internal void Deactivate()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        IsActive = false;
+        ReturnShakePoints();
+        TweenManager.OnDeactivated(this);
+        OnDeactivated();
+    }
+
+    /// <summary>Hook for sequences: their nested tweens stop with them.</summary>
+    private protected virtual void OnDeactivated()
+    {
+    }
+
+    internal static Tween Rent(TweenKind kind, object? target, GameObject? owner, float duration)
+    {
+        Tween t = TweenManager.TakePooled() ?? new Tween();
+        t.Init(kind, target, owner, duration);
+        return t;
+    }
+
+    private protected void InitBase(object? target, GameObject? owner, float duration) => Init(TweenKind.Custom, target, owner, duration);
+
+    /// <summary>Clears every setting so the object can serve as a fresh tween.</summary>
+    internal void Recycle()
+    {
+        onBegin = null;
+        apply = null;
+        getter = null;
+        transform = null;
+        graphic = null;
+        CompleteCallback = null;
+        Target = null;
+        Owner = null;
+        Parent = null;
+        ReturnShakePoints();
+    }
+
+    internal void SetVectors(Transform? tf, Graphic? g, Vector3 start, Vector3 end)
+    {
+        transform = tf;
+        graphic = g;
+        from = start;
+        to = end;
+    }
+
+    internal void SetRotateMode(RotateMode mode) => rotateMode = mode;
+
+    internal void SetShake(float shakeStrength, int shakeVibrato, float shakeRandomness, bool shakeFadeOut)
+    {
+        strength = shakeStrength;
+        vibrato = shakeVibrato;
+        randomness = shakeRandomness;
+        fadeOut = shakeFadeOut;
+    }
+
+    internal void SetSetter(Action<float> setter, Func<float>? startGetter)
+    {
+        apply = setter;
+        getter = startGetter;
+    }
+
+    private void Init(TweenKind k, object? target, GameObject? owner, float duration)
+    {
+        kind = k;
+        Target = target;
+        Owner = owner;
+        Duration = duration > 0f && !float.IsNaN(duration) ? duration : 0f;
+        Delay = 0f;
+        Ease = TweenManager.DefaultEase;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        IsUnscaled = false;
+        Snapping = false;
+        IsActive = true;
+        IsComplete = false;
+        InSequence = false;
+        IsRecyclable = TweenManager.RecycleByDefault;
+        elapsed = 0;
+        begun = false;
+        Parent = null;
+        Linked = false;
+        PrevByTarget = NextByTarget = PrevByOwner = NextByOwner = null;
+    }
+
+    private float EndFraction(int loops)
+    {
+        // A yoyo with an even number of loops ends where it began.
+        bool backAtStart = LoopType == LoopType.Yoyo && loops > 0 && (loops & 1) == 0;
+        return backAtStart ? Easing.Evaluate(Ease, 0f) : 1f;
+    }
+
+    private void ApplyLoopTime(double t)
+    {
+        if (Duration <= 0f)
+        {
+            ApplyRaw(1f);
+            return;
+        }
+
+        long loop = (long)(t / Duration);
+        float local = (float)((t - (loop * (double)Duration)) / Duration);
+        if (LoopType == LoopType.Yoyo && (loop & 1) == 1)
+        {
+            local = 1f - local;
+        }
+
+        ApplyRaw(kind == TweenKind.Shake ? local : Easing.Evaluate(Ease, local));
+    }
+
+    private void Begin()
+    {
+        switch (kind)
+        {
+            case TweenKind.Custom:
+                onBegin?.Invoke();
+                break;
+            case TweenKind.Move:
+                from = transform!.Position;
+                break;
+            case TweenKind.LocalMove:
+                from = transform!.LocalPosition;
+                break;
+            case TweenKind.AnchorPos:
+            case TweenKind.AnchorPosX:
+            case TweenKind.AnchorPosY:
+                Vector2 a = ((RectTransform)transform!).AnchoredPosition;
+                from = new Vector3(a, 0f);
+                break;
+            case TweenKind.LocalRotate:
+                from.X = transform!.LocalRotation;
+                if (rotateMode == RotateMode.Fast)
+                {
+                    // The shortest way: never more than half a turn, whatever the two angles are.
+                    float diff = ((((to.Y - from.X) % 360f) + 540f) % 360f) - 180f;
+                    to.X = from.X + diff;
+                }
+                else
+                {
+                    to.X = to.Y;
+                }
+
+                break;
+            case TweenKind.Scale:
+                from = transform!.LocalScale;
+                break;
+            case TweenKind.Fade:
+                from.X = graphic!.Color.A;
+                break;
+            case TweenKind.Fill:
+                from.X = ((Image)graphic!).FillAmount;
+                break;
+            case TweenKind.Value:
+                if (getter != null)
+                {
+                    from.X = getter();
+                }
+
+                break;
+            case TweenKind.Shake:
+                from = transform!.LocalPosition;
+                BuildShake();
+                break;
+        }
+    }
+
+    private void ApplyRaw(float v)
+    {
+        switch (kind)
+        {
+            case TweenKind.Custom:
+                apply?.Invoke(v);
+                break;
+            case TweenKind.Move:
+                transform!.Position = Snap(Vector3.Lerp(from, to, v));
+                break;
+            case TweenKind.LocalMove:
+                transform!.LocalPosition = Snap(Vector3.Lerp(from, to, v));
+                break;
+            case TweenKind.AnchorPos:
+                {
+                    Vector3 p = Snap(Vector3.Lerp(from, to, v));
+                    ((RectTransform)transform!).AnchoredPosition = new Vector2(p.X, p.Y);
+                    break;
+                }
+
+            case TweenKind.AnchorPosX:
+                {
+                    RectTransform rt = (RectTransform)transform!;
+                    rt.AnchoredPosition = new Vector2(SnapOne(from.X + ((to.X - from.X) * v)), rt.AnchoredPosition.Y);
+                    break;
+                }
+
+            case TweenKind.AnchorPosY:
+                {
+                    RectTransform rt = (RectTransform)transform!;
+                    rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, SnapOne(from.Y + ((to.Y - from.Y) * v)));
+                    break;
+                }
+
+            case TweenKind.LocalRotate:
+                transform!.LocalRotation = from.X + ((to.X - from.X) * v);
+                break;
+            case TweenKind.Scale:
+                transform!.LocalScale = Vector3.Lerp(from, to, v);
+                break;
+            case TweenKind.Fade:
+                graphic!.Color = graphic.Color.WithAlpha(from.X + ((to.X - from.X) * v));
+                break;
+            case TweenKind.Fill:
+                ((Image)graphic!).FillAmount = from.X + ((to.X - from.X) * v);
+                break;
+            case TweenKind.Value:
+                apply!(from.X + ((to.X - from.X) * v));
+                break;
+            case TweenKind.Shake:
+                transform!.LocalPosition = ShakeAt(v);
+                break;
+        }
+    }
+
+    private void BuildShake()
+    {
+        // One jolt per 1/vibrato seconds; each turns roughly half a circle from the last one, spread by the
+        // randomness, and shrinks towards the end when fading out. The last point is the origin itself.
+        int n = Math.Max(2, (int)MathF.Round(Math.Max(1, vibrato) * Duration));
+        shakePoints = ArrayPool<Vector3>.Shared.Rent(n);
+        shakeCount = n;
+        float spread = Math.Clamp(randomness, 0f, 180f);
+        float angle = Runtime.Random.Range(0f, 360f);
+        for (int i = 0; i < n - 1; i++)
+        {
+            float k = fadeOut ? 1f - ((float)i / (n - 1)) : 1f;
+            angle += 180f + Runtime.Random.Range(-spread, spread);
+            float rad = angle * (MathF.PI / 180f);
+            shakePoints[i] = new Vector3(MathF.Cos(rad), MathF.Sin(rad), 0f) * (strength * k);
+        }
+
+        shakePoints[n - 1] = Vector3.Zero;
+    }
+
+    private Vector3 ShakeAt(float v)
+    {
+        if (shakePoints == null || v >= 1f)
+        {
+            // The end (and a shake with nothing to play) is exactly the origin, snapped or not.
+            return from;
+        }
+
+        float f = v * shakeCount;
+        int i = Math.Min((int)f, shakeCount - 1);
+        Vector3 prev = i == 0 ? Vector3.Zero : shakePoints[i - 1];
+        Vector3 p = Vector3.Lerp(prev, shakePoints[i], Math.Clamp(f - i, 0f, 1f));
+        return Snap(from + p);
+    }
+
+    private void ReturnShakePoints()
+    {
+        if (shakePoints != null)
+        {
+            ArrayPool<Vector3>.Shared.Return(shakePoints);
+            shakePoints = null;
+        }
+    }
+
+    private Vector3 Snap(Vector3 v) =>
+        Snapping ? new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v;
+
+    private float SnapOne(float v) => Snapping ? MathF.Round(v) : v;
 }

@@ -2,13 +2,23 @@ namespace Velmot.Engine.Tweening;
 
 /// <summary>
 /// Runs every live tween once per frame. Its capacity is set once at start; going beyond it grows the
-/// tables with a logged warning instead of failing.
+/// tables with one logged warning instead of failing. Tweens are indexed by target and by scene object,
+/// so a query, a kill by target and the destruction of an object touch only their own tweens.
 /// </summary>
 public static class TweenManager
 {
-    private static readonly List<Tween> Active = new(500);
-    private static int tweenCapacity = 500;
-    private static int sequenceCapacity = 50;
+    private const int DefaultTweens = 500;
+    private const int DefaultSequences = 50;
+    private static readonly List<Tween> Active = new(DefaultTweens + DefaultSequences);
+    private static readonly Stack<Tween> Pool = new();
+    private static readonly Dictionary<object, Tween> ByTarget = new(DefaultTweens, ReferenceEqualityComparer.Instance);
+    private static List<Tween> killScratch = new();
+    private static bool killScratchBusy;
+    private static int tweenCapacity = DefaultTweens;
+    private static int sequenceCapacity = DefaultSequences;
+    private static int liveTweens;
+    private static int liveSequences;
+    private static int dead;
     private static bool warnedTweens;
     private static bool warnedSequences;
     private static bool updating;
@@ -16,8 +26,20 @@ public static class TweenManager
     /// <summary>The easing used when none is set: out-quad.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
+    /// <summary>Whether new tweens are recyclable unless told otherwise (see <see cref="Tween.SetRecyclable"/>). Off by default.</summary>
+    public static bool RecycleByDefault { get; set; }
+
     /// <summary>Number of tweens and sequences running (or waiting for their delay).</summary>
-    public static int ActiveCount => Active.Count;
+    public static int ActiveCount => liveTweens + liveSequences;
+
+    /// <summary>Number of plain tweens running, those inside sequences included.</summary>
+    public static int TweenCount => liveTweens;
+
+    /// <summary>Number of sequences running.</summary>
+    public static int SequenceCount => liveSequences;
+
+    /// <summary>Number of finished tween objects waiting to be reused.</summary>
+    public static int PooledCount => Pool.Count;
 
     /// <summary>The tween capacity.</summary>
     public static int TweenCapacity => tweenCapacity;
@@ -25,27 +47,69 @@ public static class TweenManager
     /// <summary>The sequence capacity.</summary>
     public static int SequenceCapacity => sequenceCapacity;
 
-    /// <summary>Sizes the facility once, before any tween runs.</summary>
+    /// <summary>Sizes the facility once, before any tween runs: the tables are made that large up front.</summary>
     public static void SetCapacity(int tweens, int sequences)
     {
         tweenCapacity = Math.Max(1, tweens);
         sequenceCapacity = Math.Max(1, sequences);
-        if (Active.Capacity < tweenCapacity + sequenceCapacity)
-        {
-            Active.Capacity = tweenCapacity + sequenceCapacity;
-        }
+        Reserve();
     }
 
     /// <summary>Kills every tween of <paramref name="target"/>; with <paramref name="complete"/> they jump to their end and run their callbacks. Returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {
-        int n = 0;
-        for (int i = 0; i < Active.Count; i++)
+        if (target == null || !ByTarget.TryGetValue(target, out Tween? head))
         {
-            Tween t = Active[i];
-            if (t.IsActive && ReferenceEquals(t.Target, target))
+            return 0;
+        }
+
+        // Collected first: a completion callback may start new tweens on the same target, which live on.
+        List<Tween> list = killScratchBusy ? new List<Tween>() : killScratch;
+        bool owned = !killScratchBusy;
+        killScratchBusy = true;
+        try
+        {
+            list.Clear();
+            for (Tween? t = head; t != null; t = t.NextByTarget)
             {
-                t.Kill(complete);
+                list.Add(t);
+            }
+
+            // The chain holds the newest first; kill in the order they were started.
+            int n = 0;
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                Tween t = list[i];
+                if (t.IsActive)
+                {
+                    t.Kill(complete);
+                    n++;
+                }
+            }
+
+            list.Clear();
+            return n;
+        }
+        finally
+        {
+            if (owned)
+            {
+                killScratchBusy = false;
+            }
+        }
+    }
+
+    /// <summary>Whether a tween runs (or waits for its delay) on <paramref name="target"/>, inside a sequence too.</summary>
+    public static bool IsTweening(object target) => target != null && ByTarget.ContainsKey(target);
+
+    /// <summary>Number of tweens running on <paramref name="target"/>.</summary>
+    public static int CountOf(object target)
+    {
+        int n = 0;
+        if (target != null && ByTarget.TryGetValue(target, out Tween? head))
+        {
+            for (Tween? t = head; t != null; t = t.NextByTarget)
+            {
                 n++;
             }
         }
@@ -53,65 +117,146 @@ public static class TweenManager
         return n;
     }
 
-    /// <summary>Whether a tween runs on <paramref name="target"/>.</summary>
-    public static bool IsTweening(object target)
-    {
-        for (int i = 0; i < Active.Count; i++)
-        {
-            if (Active[i].IsActive && ReferenceEquals(Active[i].Target, target))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>Kills every tween without completing it.</summary>
     public static void KillAll()
     {
         for (int i = 0; i < Active.Count; i++)
         {
-            Active[i].IsActive = false;
+            Active[i].Deactivate();
         }
     }
+
+    internal static Tween? TakePooled() => Pool.Count > 0 ? Pool.Pop() : null;
 
     internal static void Add(Tween t)
     {
+        GameObject? owner = t.Owner;
+        if (owner != null && owner.IsDestroyed)
+        {
+            // Nothing to move any more: the tween is over before it starts and never calls back.
+            t.IsActive = false;
+            return;
+        }
+
         Active.Add(t);
-        int sequences = 0;
+        t.Linked = true;
         if (t is Sequence)
         {
-            for (int i = 0; i < Active.Count; i++)
+            liveSequences++;
+            if (liveSequences > sequenceCapacity)
             {
-                if (Active[i] is Sequence)
-                {
-                    sequences++;
-                }
-            }
-
-            if (sequences > sequenceCapacity)
-            {
-                sequenceCapacity *= 2;
+                int old = sequenceCapacity;
+                sequenceCapacity = old * 2;
+                Reserve();
                 if (!warnedSequences)
                 {
                     warnedSequences = true;
-                    Runtime.Log.Info($"Tweening: more than the planned sequences are running; capacity raised to {sequenceCapacity}.");
+                    Runtime.Log.Info($"Warning: more than {old} tween sequences are running at once; the capacity grows to {sequenceCapacity}. Raise it at start-up.");
                 }
             }
         }
-        else if (Active.Count > tweenCapacity)
+        else
         {
-            tweenCapacity *= 2;
-            if (!warnedTweens)
+            liveTweens++;
+            if (liveTweens > tweenCapacity)
             {
-                warnedTweens = true;
-                Runtime.Log.Info($"Tweening: more than the planned tweens are running; capacity raised to {tweenCapacity}.");
+                int old = tweenCapacity;
+                tweenCapacity = old * 2;
+                Reserve();
+                if (!warnedTweens)
+                {
+                    warnedTweens = true;
+                    Runtime.Log.Info($"Warning: more than {old} tweens are running at once; the capacity grows to {tweenCapacity}. Raise it at start-up.");
+                }
             }
+        }
+
+        object? target = t.Target;
+        if (target != null)
+        {
+            if (ByTarget.TryGetValue(target, out Tween? head))
+            {
+                t.NextByTarget = head;
+                head.PrevByTarget = t;
+            }
+
+            ByTarget[target] = t;
+        }
+
+        if (owner != null)
+        {
+            Tween? head = owner.TweenHead;
+            if (head != null)
+            {
+                t.NextByOwner = head;
+                head.PrevByOwner = t;
+            }
+
+            owner.TweenHead = t;
         }
     }
 
-    internal static void Remove(Tween t) => Active.Remove(t);
+    /// <summary>Called once when a tween stops: it leaves the indexes and the counts.</summary>
+    internal static void OnDeactivated(Tween t)
+    {
+        if (!t.Linked)
+        {
+            return;
+        }
+
+        t.Linked = false;
+        dead++;
+        if (t is Sequence)
+        {
+            liveSequences--;
+        }
+        else
+        {
+            liveTweens--;
+        }
+
+        object? target = t.Target;
+        if (target != null)
+        {
+            if (t.PrevByTarget != null)
+            {
+                t.PrevByTarget.NextByTarget = t.NextByTarget;
+            }
+            else if (t.NextByTarget != null)
+            {
+                ByTarget[target] = t.NextByTarget;
+            }
+            else
+            {
+                ByTarget.Remove(target);
+            }
+
+            if (t.NextByTarget != null)
+            {
+                t.NextByTarget.PrevByTarget = t.PrevByTarget;
+            }
+        }
+
+        GameObject? owner = t.Owner;
+        if (owner != null)
+        {
+            if (t.PrevByOwner != null)
+            {
+                t.PrevByOwner.NextByOwner = t.NextByOwner;
+            }
+            else
+            {
+                owner.TweenHead = t.NextByOwner;
+            }
+
+            if (t.NextByOwner != null)
+            {
+                t.NextByOwner.PrevByOwner = t.PrevByOwner;
+            }
+        }
+
+        t.PrevByTarget = t.NextByTarget = t.PrevByOwner = t.NextByOwner = null;
+    }
 
     internal static void Update(float deltaTime, float unscaledDeltaTime)
     {
@@ -123,27 +268,22 @@ public static class TweenManager
         updating = true;
         try
         {
-            // Tweens created by callbacks during this walk start moving next frame.
+            // Tweens created by callbacks during this walk start moving next frame; tweens inside a
+            // sequence are moved by it.
             int count = Active.Count;
             for (int i = 0; i < count; i++)
             {
                 Tween t = Active[i];
-                if (t.IsActive)
+                if (t.IsActive && !t.InSequence)
                 {
                     t.Advance(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
                 }
             }
 
-            int write = 0;
-            for (int i = 0; i < Active.Count; i++)
+            if (dead > 0)
             {
-                if (Active[i].IsActive)
-                {
-                    Active[write++] = Active[i];
-                }
+                Compact();
             }
-
-            Active.RemoveRange(write, Active.Count - write);
         }
         finally
         {
@@ -153,24 +293,70 @@ public static class TweenManager
 
     internal static void KillTargetsOf(GameObject go)
     {
-        for (int i = 0; i < Active.Count; i++)
+        Tween? t = go.TweenHead;
+        while (t != null)
         {
-            Tween t = Active[i];
-            if (t.IsActive && ReferenceEquals(t.Owner, go))
-            {
-                t.IsActive = false;
-            }
+            Tween? next = t.NextByOwner;
+            t.Deactivate();
+            t = next;
         }
+
+        go.TweenHead = null;
     }
 
     internal static void Reset()
     {
+        for (int i = 0; i < Active.Count; i++)
+        {
+            Active[i].Owner?.ClearTweenHead();
+        }
+
         Active.Clear();
-        tweenCapacity = 500;
-        sequenceCapacity = 50;
+        Pool.Clear();
+        ByTarget.Clear();
+        killScratch = new List<Tween>();
+        killScratchBusy = false;
+        tweenCapacity = DefaultTweens;
+        sequenceCapacity = DefaultSequences;
+        liveTweens = 0;
+        liveSequences = 0;
+        dead = 0;
         warnedTweens = false;
         warnedSequences = false;
         updating = false;
         DefaultEase = Ease.OutQuad;
+        RecycleByDefault = false;
+    }
+
+    private static void Compact()
+    {
+        int write = 0;
+        for (int i = 0; i < Active.Count; i++)
+        {
+            Tween t = Active[i];
+            if (t.IsActive)
+            {
+                Active[write++] = t;
+            }
+            else if (t.IsRecyclable && !t.InSequence && t.GetType() == typeof(Tween))
+            {
+                t.Recycle();
+                Pool.Push(t);
+            }
+        }
+
+        Active.RemoveRange(write, Active.Count - write);
+        dead = 0;
+    }
+
+    private static void Reserve()
+    {
+        int total = tweenCapacity + sequenceCapacity;
+        if (Active.Capacity < total)
+        {
+            Active.Capacity = total;
+        }
+
+        ByTarget.EnsureCapacity(total);
     }
 }

@@ -50,6 +50,25 @@ public sealed class Button : Component
     }
 
     /// <summary>
+    /// Whether a click runs <paramref name="methodName"/> of <paramref name="target"/> (bound with
+    /// <see cref="Bind"/> or added as a method group). Lets a tool find a button by what it does rather
+    /// than by how the template names it.
+    /// </summary>
+    public bool IsBoundTo(object target, string methodName)
+    {
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            Action h = handlers[i];
+            if (ReferenceEquals(h.Target, target) && h.Method.Name == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
     /// What a click does: when the button is active in the hierarchy and interactable, it becomes the
     /// selected object and its handlers run. Returns whether the click was taken.
     /// </summary>
@@ -63,7 +82,15 @@ public sealed class Button : Component
         EventSystem.CurrentSelectedGameObject = GameObject;
         for (int i = 0; i < handlers.Count; i++)
         {
-            handlers[i]();
+            try
+            {
+                handlers[i]();
+            }
+            catch (Exception e)
+            {
+                // A broken handler is logged like a broken update; the frame goes on.
+                Runtime.ReportFailure(this, $"click handler of '{GameObject.Name}'", e);
+            }
         }
 
         return true;

@@ -12,6 +12,9 @@ public sealed class GameOptions
     /// <summary>Whether the game runs without a window.</summary>
     public bool Headless { get; set; }
 
+    /// <summary>The seed of the shared random generator for this run (logged, so a run can be replayed).</summary>
+    public int Seed { get; set; } = 1;
+
     /// <summary>The user's application data folder joined with "Velmot".</summary>
     public static string DefaultDataFolder()
     {

@@ -1,8 +1,654 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Velmot.Engine;
+using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
+using Velmot.Game.App;
+using Velmot.Game.Data;
+using Velmot.Game.UI;
+using Timer = Velmot.Game.App.Timer;
 
 namespace Velmot.Game.Gameplay;
 
-/// <summary>Runs the mining round: building, workers, spawns, the return trip and the end of a round.</summary>
+/// <summary>
+/// Runs the mining round: loads and places the level's building, spawns the crew, gives every worker its
+/// next order each frame, brings the loads home and turns them into gold, and ends the round when the
+/// building is gone and everybody is home.
+/// </summary>
 public sealed class GameplayCtl : Component
 {
+    private static readonly Comparison<GameWorker> ByLocalY = CompareLocalY;
+    private static readonly List<string> IndexNames = new();
+
+    private readonly List<Transform> drawOrder = new();
+    private Action<object?>? onSpeed;
+    private Action<object?>? onPower;
+    private Action<object?>? onPeople;
+    private Action<object?>? onEnterMap;
+    private Action<object?>? onAddTmp;
+    private Action? spawnRegular;
+    private Action? spawnTemp;
+    private int roundGeneration;
+
+    /// <summary>Template of a regular worker.</summary>
+    public Template? WorkerTemplte;
+
+    /// <summary>Template of a temporary worker.</summary>
+    public Template? TmpWorkerTemplate;
+
+    /// <summary>Elements 0 and 1: the two ends of the home line.</summary>
+    public Transform[] WorkerPoints = Array.Empty<Transform>();
+
+    /// <summary>Parent of the building.</summary>
+    public Transform? BuildingPoint;
+
+    /// <summary>Its children 0 and 1 are the two ends of the dig line.</summary>
+    public Transform? Digs;
+
+    /// <summary>The conveyor belt.</summary>
+    public GameConveyorBelt? ConveyorBelt;
+
+    /// <summary>The floating money sign.</summary>
+    public Template? MoneyTemplate;
+
+    /// <summary>Parent of every worker.</summary>
+    public Transform? WorkerStage;
+
+    /// <summary>The level-pass reward dialog.</summary>
+    public GamePassReward? PassReward;
+
+    /// <summary>The offline reward dialog.</summary>
+    public GameOfflineReward? OfflineReward;
+
+    /// <summary>Where temporary workers walk off.</summary>
+    public Transform? TmpWorkerExitPoint;
+
+    /// <summary>The background pictures, matched by name.</summary>
+    public Sprite[] sprBgList = Array.Empty<Sprite>();
+
+    /// <summary>The background picture of the mining scene.</summary>
+    public Image? ImgBg;
+
+    /// <summary>The building of the running round, or null before the first load and while a round loads.</summary>
+    public GameBuilding? building { get; private set; }
+
+    /// <summary>The workers of the round, in the order the last frame sorted them.</summary>
+    public List<GameWorker> workers { get; } = new();
+
+    /// <summary>Every spawn timer made since the last round start.</summary>
+    public List<Timer> spawnTimers { get; } = new();
+
+    /// <summary>The step sequence that starts a round; the caller runs it (nested or with StartSequence).</summary>
+    public IEnumerator StartGame()
+    {
+        // A newer round start supersedes this one at its next wait, so two starts never both place a building
+        // and spawn a crew (a map change while the first round is still loading).
+        int generation = ++roundGeneration;
+
+        ChangeBG();
+
+        Context ctx = Context.Instance;
+        if (ctx.CalcPerSecIncome() > BigInt.Zero)
+        {
+            if (ctx.IsOffline)
+            {
+                OfflineReward?.Show();
+            }
+
+            while (ctx.IsOffline)
+            {
+                yield return null;
+                if (generation != roundGeneration)
+                {
+                    yield break;
+                }
+            }
+        }
+        else
+        {
+            ctx.IsOffline = false;
+        }
+
+        if (building != null)
+        {
+            GameObject.Destroy(building.GameObject);
+            building = null;
+        }
+
+        for (int i = 0; i < spawnTimers.Count; i++)
+        {
+            spawnTimers[i].Destroy();
+        }
+
+        spawnTimers.Clear();
+
+        string key = BuildingKey();
+        AssetRequest request = Runtime.Assets.LoadAsync<Template>(key);
+        yield return request;
+        if (generation != roundGeneration)
+        {
+            yield break;
+        }
+
+        Template? template = request.As<Template>();
+        if (template == null)
+        {
+            FailLoad($"the building \"{key}\" could not be loaded: {request.Error ?? "the load gave nothing"}");
+            yield break;
+        }
+
+        GameObject go = template.Instantiate(BuildingPoint);
+        GameBuilding? b = go.GetComponent<GameBuilding>();
+        if (b == null)
+        {
+            GameObject.Destroy(go);
+            FailLoad($"the building \"{key}\" has no building component on its root");
+            yield break;
+        }
+
+        building = b;
+        b.Init();
+
+        if (b.IsDestroy)
+        {
+            StartNextRoundGame();
+            yield break;
+        }
+
+        AttrLevel? quantity = GetAttrLevelConfig(GameAttrType.Quantity);
+        if (quantity != null)
+        {
+            AddWorkers(quantity.people, false);
+        }
+    }
+
+    /// <summary>Schedules the spawn of one worker after <paramref name="delayTime"/> seconds.</summary>
+    public void AddWorker(float delayTime, bool isTemp)
+    {
+        Action spawn = isTemp ? (spawnTemp ??= () => Spawn(true)) : (spawnRegular ??= () => Spawn(false));
+        spawnTimers.Add(Scheduler.Instance.AddTimeout(delayTime, spawn));
+    }
+
+    /// <summary>Ends the round: removes the crew, advances the level and opens the pass reward.</summary>
+    public void StartNextRoundGame()
+    {
+        ClearAllWorkers();
+        GameLevelDataModel? progress = Context.Instance.CurrentLevelData;
+        if (progress == null)
+        {
+            return;
+        }
+
+        BigInt reward = progress.GetPassReward();
+        if (progress.IsLastLevel())
+        {
+            DataCtl.Instance.GameData.OpenNewCity();
+        }
+
+        int next = progress.OpenNext();
+        EventManager.Notify(GameEvent.GameUpdateLevelProgress, next);
+        if (PassReward != null)
+        {
+            PassReward.Show(reward, OnPassRewardClosed);
+        }
+        else
+        {
+            OnPassRewardClosed();
+        }
+    }
+
+    /// <summary>Destroys every listed worker; their walks are killed first so no callback of theirs runs.</summary>
+    public void ClearAllWorkers()
+    {
+        for (int i = 0; i < workers.Count; i++)
+        {
+            GameWorker w = workers[i];
+            TweenManager.Kill(w.Transform);
+            w.Clear();
+            GameObject.Destroy(w.GameObject);
+        }
+
+        workers.Clear();
+    }
+
+    /// <summary>Shows the current city's background: none for an empty name, unchanged when no picture matches.</summary>
+    public void ChangeBG()
+    {
+        City? city = ConfigCtl.Instance.GetCity(DataCtl.Instance.GameData.LocationMapId);
+        if (city == null || ImgBg == null)
+        {
+            return;
+        }
+
+        if (city.bgImage.Length == 0)
+        {
+            ImgBg.Sprite = null;
+            return;
+        }
+
+        for (int i = 0; i < sprBgList.Length; i++)
+        {
+            if (sprBgList[i] != null && sprBgList[i].Name == city.bgImage)
+            {
+                ImgBg.Sprite = sprBgList[i];
+                return;
+            }
+        }
+    }
+
+    /// <summary>The configuration row of the current city's level of <paramref name="type"/>; the last row beyond the table.</summary>
+    public AttrLevel? GetAttrLevelConfig(GameAttrType type)
+    {
+        GameLevelDataModel? progress = Context.Instance.CurrentLevelData;
+        int level = progress?.GetAttrLevel(type) ?? 0;
+        return ConfigCtl.Instance.GetAttrLevel(level) ?? ConfigCtl.Instance.GetLastAttrLevel();
+    }
+
+    /// <summary>A uniformly random point of the home line.</summary>
+    public Vector3 RandomWorkerPoint()
+    {
+        if (WorkerPoints.Length < 2)
+        {
+            return WorkerPoints.Length == 1 ? WorkerPoints[0].Position : Transform.Position;
+        }
+
+        return RandomOnSegment(WorkerPoints[0].Position, WorkerPoints[1].Position);
+    }
+
+    /// <summary>A uniformly random point of the dig line.</summary>
+    public Vector3 RandomDigPoint()
+    {
+        if (Digs == null || Digs.ChildCount < 2)
+        {
+            return Digs?.Position ?? Transform.Position;
+        }
+
+        return RandomOnSegment(Digs.GetChild(0).Position, Digs.GetChild(1).Position);
+    }
+
+    /// <summary>Speed upgrade: every worker gets the new speed; walks under way keep their duration.</summary>
+    public void OnUpdateWorkerSpeed(object? payload)
+    {
+        float speed = GetAttrLevelConfig(GameAttrType.Speed)?.speed ?? 1f;
+        for (int i = 0; i < workers.Count; i++)
+        {
+            workers[i].Speed = speed;
+        }
+    }
+
+    /// <summary>Power upgrade: every worker gets the new power.</summary>
+    public void OnUpdateWorkerPower(object? payload)
+    {
+        int power = GetAttrLevelConfig(GameAttrType.Power)?.power ?? 0;
+        for (int i = 0; i < workers.Count; i++)
+        {
+            workers[i].Power = power;
+        }
+    }
+
+    /// <summary>Quantity upgrade: one more worker joins at once.</summary>
+    public void OnUpdateWorkerPeople(object? payload) => AddWorker(0f, false);
+
+    /// <summary>Map change: the crew goes at once and a round starts in the chosen city.</summary>
+    public void OnEnterMap(object? payload)
+    {
+        ClearAllWorkers();
+        StartSequence(StartGame());
+    }
+
+    /// <summary>The temporary-workers boost: <paramref name="payload"/> workers join at 0.1 s intervals.</summary>
+    public void OnAddTmpWorkers(object? payload) => AddWorkers((int)payload!, true);
+
+    /// <summary>Starts the return trip at the scheduler's next update.</summary>
+    public void BackToHome(GameWorker w)
+    {
+        w.ClearTargetPiece();
+        Scheduler.Instance.AddTimeout(0f, () =>
+        {
+            // The round may have ended (or the map changed) in between: a removed worker stays removed.
+            if (w.IsDestroyed || w.IsDestroying)
+            {
+                return;
+            }
+
+            w.HoldUpMove(RandomWorkerPoint(), () => OnArrivedHome(w), 0f);
+        });
+    }
+
+    /// <summary>True when every listed worker is home (and when nobody is listed).</summary>
+    public bool IsAllWorkerAtHome()
+    {
+        for (int i = 0; i < workers.Count; i++)
+        {
+            if (workers[i].State != GameWorderState.ToHome)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Turns the worker's load into gold, puts its chunks on the belt and raises a money sign.</summary>
+    public void CollectIncome(GameWorker w)
+    {
+        BigInt gold = w.Income * IncomeMultiplier(Context.Instance.IncomeMultiple);
+        EventManager.Notify(GameEvent.GameUpdateGold, gold);
+
+        if (ConveyorBelt != null)
+        {
+            Transform belt = ConveyorBelt.Transform;
+            Vector3 d = ConveyorBelt.MovementDir;
+            float dd = Vector3.Dot(d, d);
+            Vector3 end = ConveyorBelt.EndPoint?.Position ?? belt.Position;
+            foreach (KeyValuePair<int, RectTransform> entry in w.HoldUpPieces)
+            {
+                RectTransform chunk = entry.Value;
+                if (chunk.GameObject.IsDestroyed)
+                {
+                    continue;
+                }
+
+                chunk.SetParent(belt, true);
+                Vector3 p = chunk.LocalPosition;
+                chunk.LocalPosition = dd > 0f ? d * (Vector3.Dot(p, d) / dd) : Vector3.Zero;
+                GameObject chunkObject = chunk.GameObject;
+                chunk.DoMove(end, 1f, false).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(chunkObject));
+            }
+        }
+
+        if (w.Income > BigInt.Zero && MoneyTemplate != null)
+        {
+            GameObject money = MoneyTemplate.Instantiate(Transform);
+            money.Transform.Position = w.Transform.Position;
+            money.Transform.LocalRotation = Runtime.Random.Range(-30, 30);
+            Vector3 rise = w.Transform.LocalPosition + new Vector3(0f, 100f, 0f);
+            money.Transform.DoLocalMove(rise, 1f).OnComplete(() => GameObject.Destroy(money));
+        }
+
+        w.ClearIncome();
+    }
+
+    /// <summary>
+    /// (1 + multiple) × 100 in single precision, through its 7-digit general text, as a whole number.
+    /// A value that is not whole at that precision is rounded to the nearest whole multiplier rather than
+    /// failing the collection; the configuration is expected to give whole values.
+    /// </summary>
+    public static BigInt IncomeMultiplier(float incomeMultiple)
+    {
+        float m = (incomeMultiple + 1f) * 100f;
+        string text = m.ToString("G7", CultureInfo.InvariantCulture);
+        if (BigInt.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out BigInt whole))
+        {
+            return whole;
+        }
+
+        if (decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
+        {
+            return new BigInt(Math.Round(d, MidpointRounding.AwayFromZero));
+        }
+
+        // NaN or infinity: nothing sensible to pay out.
+        return BigInt.Zero;
+    }
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        onSpeed ??= OnUpdateWorkerSpeed;
+        onPower ??= OnUpdateWorkerPower;
+        onPeople ??= OnUpdateWorkerPeople;
+        onEnterMap ??= OnEnterMap;
+        onAddTmp ??= OnAddTmpWorkers;
+        EventManager.AddListener(GameEvent.GameUpdateWorkerSpeed, this, onSpeed, 0);
+        EventManager.AddListener(GameEvent.GameUpdateWorkerPower, this, onPower, 0);
+        EventManager.AddListener(GameEvent.GameUpdateWorkerPeople, this, onPeople, 0);
+        EventManager.AddListener(GameEvent.GameEnterMap, this, onEnterMap, 0);
+        EventManager.AddListener(GameEvent.GameAddTmpWorkers, this, onAddTmp, 0);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        EventManager.RemoveListener(GameEvent.GameUpdateWorkerSpeed, this);
+        EventManager.RemoveListener(GameEvent.GameUpdateWorkerPeople, this);
+        EventManager.RemoveListener(GameEvent.GameUpdateWorkerPower, this);
+        EventManager.RemoveListener(GameEvent.GameEnterMap, this);
+        EventManager.RemoveListener(GameEvent.GameAddTmpWorkers, this);
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        int count = workers.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        workers.Sort(ByLocalY);
+
+        // The worker lowest on the screen is drawn last, on top. One linear reordering of the stage instead
+        // of a sibling-index change per worker; children that are not listed (temporary workers on their way
+        // out) stay in front of the crew.
+        drawOrder.Clear();
+        for (int i = count - 1; i >= 0; i--)
+        {
+            drawOrder.Add(workers[i].Transform);
+        }
+
+        Transform? stage = workers[0].Transform.Parent;
+        int offset = 0;
+        if (stage != null && OwnsAll(stage))
+        {
+            stage.ArrangeChildrenLast(drawOrder);
+            offset = stage.ChildCount - count;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            GameWorker w = workers[i];
+            w.GameObject.Name = IndexName(offset + count - 1 - i);
+            switch (w.State)
+            {
+                case GameWorderState.Overload:
+                    BackToHome(w);
+                    break;
+                case GameWorderState.Idle:
+                    if (building == null || building.IsDestroy)
+                    {
+                        BackToHome(w);
+                    }
+                    else
+                    {
+                        w.ClearTargetPiece();
+                        w.Dig(building.GetPiece());
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private static int CompareLocalY(GameWorker a, GameWorker b) =>
+        a.Transform.LocalPosition.Y.CompareTo(b.Transform.LocalPosition.Y);
+
+    private static string IndexName(int index)
+    {
+        // Cached decimal texts: renaming the whole crew every frame must not build strings.
+        while (IndexNames.Count <= index)
+        {
+            IndexNames.Add(IndexNames.Count.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return IndexNames[index];
+    }
+
+    private bool OwnsAll(Transform stage)
+    {
+        for (int i = 0; i < workers.Count; i++)
+        {
+            if (workers[i].Transform.Parent != stage)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private Vector3 RandomOnSegment(Vector3 p0, Vector3 p1)
+    {
+        Vector3 d = p1 - p0;
+        float length = d.Length();
+        float t = Runtime.Random.Range(0f, length);
+        return length > 0f ? p0 + (d / length * t) : p0;
+    }
+
+    private string BuildingKey()
+    {
+        int map = DataCtl.Instance.GameData.LocationMapId;
+        City? city = ConfigCtl.Instance.GetCity(map);
+        GameLevelDataModel? progress = Context.Instance.CurrentLevelData;
+        if (city == null || city.levels.Count == 0 || progress == null)
+        {
+            return "p_";
+        }
+
+        // A stored index beyond the list (the configuration lost levels) plays the last level.
+        int index = Math.Clamp(progress.index, 0, city.levels.Count - 1);
+        return "p_" + city.levels[index].image;
+    }
+
+    private void FailLoad(string message)
+    {
+        Runtime.Log.Error(message);
+        GameBoot.StartupError ??= message;
+    }
+
+    private void AddWorkers(int count, bool isTemp)
+    {
+        float delay = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            AddWorker(delay, isTemp);
+            delay += 0.1f;
+        }
+    }
+
+    private void Spawn(bool isTemp)
+    {
+        // No worker once the building is empty, nor before a building stands (a Quantity upgrade during
+        // the first load, or while the next round's building loads).
+        GameBuilding? b = building;
+        if (b == null || b.IsDestroyed || b.IsDestroy)
+        {
+            return;
+        }
+
+        Template? template = isTemp ? TmpWorkerTemplate : WorkerTemplte;
+        if (template == null)
+        {
+            return;
+        }
+
+        GameObject go = template.Instantiate(WorkerStage);
+        GameWorker? w = go.GetComponent<GameWorker>();
+        if (w == null)
+        {
+            GameObject.Destroy(go);
+            Runtime.Log.Error($"the worker template \"{template.Name}\" has no worker component on its root");
+            return;
+        }
+
+        w.IsTemp = isTemp;
+        w.Speed = GetAttrLevelConfig(GameAttrType.Speed)?.speed ?? 1f;
+        w.Power = GetAttrLevelConfig(GameAttrType.Power)?.power ?? 0;
+        w.Transform.Position = RandomWorkerPoint();
+        workers.Add(w);
+        w.MoveTo(RandomDigPoint(), () => OnArrivedAtDigLine(w), 0f);
+    }
+
+    private void OnArrivedAtDigLine(GameWorker w)
+    {
+        GameBuildingPiece? piece = building?.GetPiece();
+        if (piece != null && w.Dig(piece))
+        {
+            return;
+        }
+
+        w.HoldUpMove(RandomWorkerPoint(), () => OnCameBackEmpty(w), 0f);
+    }
+
+    private void OnCameBackEmpty(GameWorker w)
+    {
+        CollectIncome(w);
+        w.MarkAtHome();
+        if (building == null || building.IsDestroy)
+        {
+            w.Idle();
+            if (IsAllWorkerAtHome())
+            {
+                StartNextRoundGame();
+            }
+        }
+    }
+
+    private void OnArrivedHome(GameWorker w)
+    {
+        CollectIncome(w);
+        w.Idle();
+        w.MarkAtHome();
+        if (w.IsTemp)
+        {
+            workers.Remove(w);
+            Vector3 exit = TmpWorkerExitPoint?.Position ?? w.Transform.Position;
+            w.MoveTo(exit, () => OnReachedExit(w), 0f);
+        }
+
+        if (building != null && !building.IsDestroy)
+        {
+            if (w.IsTemp)
+            {
+                return;
+            }
+
+            if (building.HasIdlePiece())
+            {
+                w.MoveTo(RandomDigPoint(), () => OnBackAtDigLine(w), 0f);
+            }
+
+            return;
+        }
+
+        if (IsAllWorkerAtHome())
+        {
+            StartNextRoundGame();
+        }
+    }
+
+    private void OnBackAtDigLine(GameWorker w)
+    {
+        GameBuildingPiece? piece = building?.GetPiece();
+        if (piece == null || building == null || building.IsDestroy)
+        {
+            BackToHome(w);
+            return;
+        }
+
+        w.Dig(piece);
+    }
+
+    private static void OnReachedExit(GameWorker w)
+    {
+        TweenManager.Kill(w.Transform);
+        GameObject.Destroy(w.GameObject);
+    }
+
+    private void OnPassRewardClosed()
+    {
+        EventManager.Notify(GameEvent.GameNextRound);
+        StartSequence(StartGame());
+    }
 }

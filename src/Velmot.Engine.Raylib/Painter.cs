@@ -1,0 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmot.Engine.Raylib;
+
+/// <summary>
+/// Emits convex polygons to raylib's batch in window pixels. Every polygon goes through the current fill
+/// cut and the current object map. Everything is sent as quads (a triangle repeats its last corner), the
+/// way raylib's own shapes do it, so the batch never changes mode and a texture switch is only a texture
+/// switch.
+/// </summary>
+internal sealed class Painter
+{
+    private const int QuadsMode = 0x0007;
+    private byte r = 255;
+    private byte g = 255;
+    private byte b = 255;
+    private byte a = 255;
+
+    /// <summary>The map of the object being drawn, local design units to window pixels.</summary>
+    public Affine2 World { get; set; } = Affine2.Identity;
+
+    /// <summary>The fill cut of the image being drawn.</summary>
+    public FillClipper Clip { get; } = new();
+
+    /// <summary>raylib's 1x1 white texture, for untextured shapes.</summary>
+    public uint WhiteTexture { get; set; }
+
+    /// <summary>Sets the colour of the next polygons.</summary>
+    public void SetColor(Color c)
+    {
+        r = ToByte(c.R);
+        g = ToByte(c.G);
+        b = ToByte(c.B);
+        a = ToByte(c.A);
+    }
+
+    /// <summary>Whether the current colour is fully transparent.</summary>
+    public bool Invisible => a == 0;
+
+    /// <summary>Removes any fill cut.</summary>
+    public void NoClip() => Clip.Set(Velmot.Engine.UI.FillMethod.None, 1f, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>Draws a convex polygon with a texture (0: the white one).</summary>
+    public void Polygon(ReadOnlySpan<ClipVertex> polygon, uint texture = 0)
+    {
+        if (a == 0 || polygon.Length < 3)
+        {
+            return;
+        }
+
+        Span<ClipVertex> clipped = stackalloc ClipVertex[polygon.Length + 4];
+        for (int region = 0; region < Clip.RegionCount; region++)
+        {
+            int n = Clip.Clip(polygon, region, clipped);
+            if (n >= 3)
+            {
+                Fan(clipped.Slice(0, n), texture == 0 ? WhiteTexture : texture);
+            }
+        }
+    }
+
+    /// <summary>An untextured triangle.</summary>
+    public void Triangle(Vector2 p0, Vector2 p1, Vector2 p2)
+    {
+        Span<ClipVertex> v = stackalloc ClipVertex[3];
+        v[0] = new ClipVertex(p0.X, p0.Y, 0f, 0f);
+        v[1] = new ClipVertex(p1.X, p1.Y, 0f, 0f);
+        v[2] = new ClipVertex(p2.X, p2.Y, 0f, 0f);
+        Polygon(v);
+    }
+
+    /// <summary>An untextured quadrilateral (convex, corners in order).</summary>
+    public void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        Span<ClipVertex> v = stackalloc ClipVertex[4];
+        v[0] = new ClipVertex(p0.X, p0.Y, 0f, 0f);
+        v[1] = new ClipVertex(p1.X, p1.Y, 0f, 0f);
+        v[2] = new ClipVertex(p2.X, p2.Y, 0f, 0f);
+        v[3] = new ClipVertex(p3.X, p3.Y, 0f, 0f);
+        Polygon(v);
+    }
+
+    /// <summary>An axis-aligned rectangle of local space; with a texture, mapped whole (v = 0 at the top).</summary>
+    public void Rect(float x, float y, float w, float h, uint texture = 0, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    {
+        Span<ClipVertex> v = stackalloc ClipVertex[4];
+        v[0] = new ClipVertex(x, y, u0, v1);
+        v[1] = new ClipVertex(x + w, y, u1, v1);
+        v[2] = new ClipVertex(x + w, y + h, u1, v0);
+        v[3] = new ClipVertex(x, y + h, u0, v0);
+        Polygon(v, texture);
+    }
+
+    private void Fan(ReadOnlySpan<ClipVertex> p, uint texture)
+    {
+        int triangles = p.Length - 2;
+        Rlgl.CheckRenderBatchLimit(triangles * 4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(r, g, b, a);
+        Affine2 m = World;
+        for (int i = 1; i <= triangles; i++)
+        {
+            Emit(m, p[0]);
+            Emit(m, p[i]);
+            Emit(m, p[i + 1]);
+            Emit(m, p[i + 1]);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Emit(in Affine2 m, in ClipVertex v)
+    {
+        Vector2 w = m.Apply(v.X, v.Y);
+        Rlgl.TexCoord2f(v.U, v.V);
+        Rlgl.Vertex2f(w.X, w.Y);
+    }
+
+    private static byte ToByte(float f)
+    {
+        if (!(f > 0f))
+        {
+            return 0;
+        }
+
+        return f >= 1f ? (byte)255 : (byte)((f * 255f) + 0.5f);
+    }
+}

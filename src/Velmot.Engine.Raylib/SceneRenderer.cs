@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmot.Engine.UI;
+using EngineImage = Velmot.Engine.UI.Image;
+
+namespace Velmot.Engine.Raylib;
+
+/// <summary>
+/// Draws the scene graph: the active scene's roots, then the roots that survive scene loads on top, each
+/// tree depth-first in sibling order (a parent under its children). Images and texts follow their
+/// object's position, rotation and scale; a RectMask clips its descendants with a scissor rectangle.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private readonly List<GameObject> roots = new(16);
+    private readonly List<ScissorRect> scissors = new(8);
+    private readonly Painter painter = new();
+    private readonly TextPainter textPainter = new();
+    private readonly FontAtlas font;
+    private readonly UiShaders shaders;
+    private readonly TextureCache textures;
+
+    public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
+    {
+        this.font = font;
+        this.shaders = shaders;
+        this.textures = textures;
+    }
+
+    /// <summary>Draws every loaded scene through the view map (design units to window pixels).</summary>
+    public void Draw(in Affine2 view)
+    {
+        painter.WhiteTexture = Rlgl.GetTextureIdDefault();
+        scissors.Clear();
+        roots.Clear();
+        SceneManager.CollectRoots(roots);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            DrawTree(roots[i], view);
+        }
+
+        roots.Clear();
+    }
+
+    private void DrawTree(GameObject go, in Affine2 parent)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        Transform t = go.Transform;
+        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, t.LocalScale));
+        (Vector2 min, Vector2 size) = go.RectTransform.LocalRect;
+        bool masked = false;
+        IReadOnlyList<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (c.IsDestroyed || !c.Enabled)
+            {
+                continue;
+            }
+
+            if (c is EngineImage image)
+            {
+                DrawImage(image, world, min, size);
+            }
+            else if (c is Text text)
+            {
+                DrawText(text, world, min, size);
+            }
+            else if (c is RectMask)
+            {
+                masked = true;
+            }
+        }
+
+        if (masked)
+        {
+            PushScissor(world, min, size);
+        }
+
+        int count = t.ChildCount;
+        for (int i = 0; i < count; i++)
+        {
+            DrawTree(t.GetChild(i).GameObject, world);
+        }
+
+        if (masked)
+        {
+            PopScissor();
+        }
+    }
+
+    private void DrawImage(EngineImage image, in Affine2 world, Vector2 min, Vector2 size)
+    {
+        Color tint = image.Color;
+        Sprite? sprite = image.Sprite;
+        if (tint.A <= 0f || (sprite == null && !image.DrawWhenEmpty))
+        {
+            return;
+        }
+
+        painter.World = world;
+        painter.Clip.Set(image.FillMethod, image.FillAmount, min, size);
+        if (painter.Clip.RegionCount == 0)
+        {
+            return;
+        }
+
+        bool shaded = shaders.Begin(image.Material);
+        if (sprite == null)
+        {
+            painter.SetColor(tint);
+            painter.Rect(min.X, min.Y, size.X, size.Y);
+        }
+        else
+        {
+            if (sprite.TexturePath != null)
+            {
+                Texture2D tex = textures.Get(sprite.TexturePath);
+                if (tex.Id != 0)
+                {
+                    painter.SetColor(tint);
+                    painter.Rect(min.X, min.Y, size.X, size.Y, tex.Id);
+                }
+            }
+
+            IReadOnlyList<Shape> shapes = sprite.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                Shape s = shapes[i];
+                painter.SetColor(s.Color * tint);
+                if (!painter.Invisible)
+                {
+                    ShapePainter.Draw(painter, s, min, size);
+                }
+            }
+        }
+
+        if (shaded)
+        {
+            shaders.End();
+        }
+    }
+
+    private void DrawText(Text text, in Affine2 world, Vector2 min, Vector2 size)
+    {
+        if (text.Color.A <= 0f || string.IsNullOrEmpty(text.Value))
+        {
+            return;
+        }
+
+        painter.World = world;
+        painter.NoClip();
+        bool shaded = shaders.Begin(text.Material);
+        textPainter.Draw(painter, font, text, min, size);
+        if (shaded)
+        {
+            shaders.End();
+        }
+    }
+
+    private void PushScissor(in Affine2 world, Vector2 min, Vector2 size)
+    {
+        Vector2 a = world.Apply(min.X, min.Y);
+        Vector2 b = world.Apply(min.X + size.X, min.Y);
+        Vector2 c = world.Apply(min.X + size.X, min.Y + size.Y);
+        Vector2 d = world.Apply(min.X, min.Y + size.Y);
+        ScissorRect r = new(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+        if (scissors.Count > 0)
+        {
+            r = r.Intersect(scissors[^1]);
+        }
+
+        scissors.Add(r);
+        Apply(r);
+    }
+
+    private void PopScissor()
+    {
+        scissors.RemoveAt(scissors.Count - 1);
+        if (scissors.Count == 0)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+        else
+        {
+            Apply(scissors[^1]);
+        }
+    }
+
+    private static void Apply(ScissorRect r)
+    {
+        int x = (int)MathF.Floor(r.X0);
+        int y = (int)MathF.Floor(r.Y0);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.X1) - x);
+        int h = Math.Max(0, (int)MathF.Ceiling(r.Y1) - y);
+        Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private readonly record struct ScissorRect(float X0, float Y0, float X1, float Y1)
+    {
+        public ScissorRect Intersect(ScissorRect o) =>
+            new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
+    }
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Velmot.Engine.Raylib;
+
+/// <summary>
+/// Runs the game in a native window: opens it, feeds the mouse to the runtime as the pointer, runs a
+/// frame of the runtime with the measured frame time, then draws the scene letterboxed into the window.
+/// Vibration shakes the view. On the way out it can write a PNG of the last frame.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static readonly Color Bars = Color.FromHex(0x000000);
+    private readonly WindowHostOptions options;
+    private readonly ILog log;
+    private FontAtlas? font;
+    private UiShaders? shaders;
+    private TextureCache? textures;
+    private SceneRenderer? renderer;
+    private readonly List<int> heldKeys = new();
+    private bool open;
+
+    /// <summary>Creates the host; nothing native is touched before <see cref="Open"/>.</summary>
+    public WindowHost(WindowHostOptions options, ILog log)
+    {
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>The vibrator that shakes this window's view; the program hands it to the runtime.</summary>
+    public ShakeVibrator Vibrator { get; } = new();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Game seconds run so far (the sum of the frame times).</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>Bytes the last scene draw allocated on the managed heap (0 in a steady frame).</summary>
+    public long DrawAllocatedBytes { get; private set; }
+
+    /// <summary>
+    /// Opens the window and loads the font and shaders. Throws <see cref="FileNotFoundException"/> or
+    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable.
+    /// </summary>
+    public void Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL 3.3?)");
+        }
+
+        open = true;
+        Rl.SetWindowMinSize(180, 320);
+        Rl.SetTargetFPS(options.TargetFps);
+        Rl.SetExitKey(KeyboardKey.Null);
+        font = FontAtlas.Load(options.FontFile, options.CodepointFile, options.FontBaseSize);
+        shaders = new UiShaders(log);
+        textures = new TextureCache(options.AssetsFolder, log);
+        renderer = new SceneRenderer(font, shaders, textures);
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game time of the options has passed, or
+    /// <paramref name="stop"/> says so after a frame. Returns false when the screenshot could not be written.
+    /// </summary>
+    public bool Run(Func<bool> stop)
+    {
+        if (!open || renderer == null)
+        {
+            throw new InvalidOperationException("Open the window first.");
+        }
+
+        bool screenshotOk = true;
+        while (true)
+        {
+            if (Rl.WindowShouldClose())
+            {
+                // The window is going: draw the last frame once more so the screenshot shows it.
+                screenshotOk = DrawFrame(options.ScreenshotFile);
+                break;
+            }
+
+            Letterbox box = CurrentLetterbox();
+            Vector2 mouse = box.WindowToDesign(Rl.GetMousePosition());
+            Input.SetPointer(mouse, Rl.IsMouseButtonDown(MouseButton.Left));
+            float wheel = Rl.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                Input.AddWheel(wheel);
+            }
+
+            ForwardKeys();
+
+            float dt = Rl.GetFrameTime();
+            Runtime.Frame(dt);
+            Seconds += dt;
+            bool last = stop() || (options.Seconds is double limit && Seconds >= limit);
+            bool ok = DrawFrame(last ? options.ScreenshotFile : null);
+            if (last)
+            {
+                screenshotOk = ok;
+                break;
+            }
+        }
+
+        return screenshotOk;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        renderer = null;
+        textures?.Dispose();
+        shaders?.Dispose();
+        font?.Dispose();
+        textures = null;
+        shaders = null;
+        font = null;
+        if (open)
+        {
+            Rl.CloseWindow();
+            open = false;
+        }
+    }
+
+    // Keys go to the runtime by raylib's key numbers: every key pressed since the last frame, and the release
+    // of every key the runtime still holds down.
+    private void ForwardKeys()
+    {
+        for (int i = heldKeys.Count - 1; i >= 0; i--)
+        {
+            if (!Rl.IsKeyDown((KeyboardKey)heldKeys[i]))
+            {
+                Input.ReleaseKey(heldKeys[i]);
+                heldKeys.RemoveAt(i);
+            }
+        }
+
+        for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
+            Input.PressKey(key);
+            if (!heldKeys.Contains(key))
+            {
+                heldKeys.Add(key);
+            }
+        }
+    }
+
+    private static Letterbox CurrentLetterbox() =>
+        new(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Screen.DesignWidth, Screen.DesignHeight);
+
+    private bool DrawFrame(string? screenshot)
+    {
+        Letterbox box = CurrentLetterbox();
+        Vector2 shake = Vibrator.Advance(Rl.GetFrameTime()) * box.Scale;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(new Raylib_cs.Color((byte)(Bars.R * 255), (byte)(Bars.G * 255), (byte)(Bars.B * 255), (byte)255));
+
+        // 2D only, and mirrored or clipped polygons may come in either winding.
+        Rlgl.DisableBackfaceCulling();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer!.Draw(box.View(shake));
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Rl.EndScissorMode();
+        bool ok = true;
+        if (screenshot != null)
+        {
+            ok = Capture(screenshot);
+        }
+
+        Rl.EndDrawing();
+        Frames++;
+        return ok;
+    }
+
+    private bool Capture(string path)
+    {
+        // Read the back buffer before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image img = Rl.LoadImageFromScreen();
+        try
+        {
+            if (!Rl.ExportImage(img, path))
+            {
+                log.Error($"could not write the screenshot '{path}'");
+                return false;
+            }
+
+            log.Info($"screenshot written to {path}");
+            return true;
+        }
+        finally
+        {
+            Rl.UnloadImage(img);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Velmot.Engine;
+using Velmot.Engine.Animation;
+
+namespace Velmot.Game.Gameplay;
+
+/// <summary>
+/// The bridge between a worker and its figure's animator: one boolean parameter per pose, the playback
+/// speed, and the dig event that the dig clip raises once per stroke. It sits on the animator's object so
+/// the clip's event finds <see cref="OnDigEvent"/>.
+/// </summary>
+public sealed class GameWorkerDisplay : Component
+{
+    /// <summary>Parameter of the walk.</summary>
+    public const string MoveParam = "Move";
+
+    /// <summary>Parameter of the walk carrying a load.</summary>
+    public const string HoldUpParam = "Hold Up";
+
+    /// <summary>Parameter of digging.</summary>
+    public const string DigParam = "Dig";
+
+    /// <summary>Parameter of standing idle.</summary>
+    public const string IdleParam = "Idle";
+
+    /// <summary>The figure's animator (set in the template).</summary>
+    public Animator? animator;
+
+    /// <summary>Called by every dig stroke; set by <see cref="GameWorker.Dig"/>.</summary>
+    public Action? OnDig;
+
+    /// <summary>The animator's playback speed (1 = normal).</summary>
+    public float Speed
+    {
+        set
+        {
+            if (animator != null)
+            {
+                animator.Speed = value;
+            }
+        }
+    }
+
+    /// <summary>All four poses off, shown at once.</summary>
+    public void StopAllAnimation()
+    {
+        if (animator == null)
+        {
+            return;
+        }
+
+        animator.SetBool(MoveParam, false);
+        animator.SetBool(HoldUpParam, false);
+        animator.SetBool(DigParam, false);
+        animator.SetBool(IdleParam, false);
+        animator.Evaluate(0f);
+    }
+
+    /// <summary>Plays the walk.</summary>
+    public void PlayMove() => Play(MoveParam);
+
+    /// <summary>Plays the walk carrying a load.</summary>
+    public void PlayHoldUp() => Play(HoldUpParam);
+
+    /// <summary>Plays digging.</summary>
+    public void PlayDig() => Play(DigParam);
+
+    /// <summary>Plays standing idle.</summary>
+    public void PlayIdle() => Play(IdleParam);
+
+    /// <summary>Raised by the dig clip at its stroke.</summary>
+    public void OnDigEvent() => OnDig?.Invoke();
+
+    /// <inheritdoc />
+    protected override Component CloneFor(GameObject newOwner)
+    {
+        GameWorkerDisplay copy = (GameWorkerDisplay)base.CloneFor(newOwner);
+        copy.OnDig = null;
+        copy.animator = newOwner.GetComponent<Animator>();
+        return copy;
+    }
+
+    private void Play(string parameter)
+    {
+        StopAllAnimation();
+        if (animator == null)
+        {
+            return;
+        }
+
+        animator.SetBool(parameter, true);
+        animator.Evaluate(0f);
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Velmot.Engine;
+using Velmot.Engine.UI;
+
+namespace Velmot.Game.Gameplay;
+
+/// <summary>
+/// The dust of a dig: a short burst of grains that fly out, fall and fade. Every child with an image is a
+/// grain. <see cref="Play"/> replays the burst from its start; the grains' paths are fixed per grain so a
+/// replay costs nothing and the frame allocates nothing.
+/// </summary>
+public sealed class SpallEffect : Component
+{
+    /// <summary>Length of one burst in seconds.</summary>
+    public const float Duration = 0.6f;
+
+    private const float Gravity = -900f;
+
+    private Image[]? grains;
+    private Vector2[]? velocities;
+    private float elapsed = Duration;
+
+    /// <summary>True while a burst is under way.</summary>
+    public bool IsPlaying => elapsed < Duration;
+
+    /// <summary>Starts the burst again from its first frame.</summary>
+    public void Play()
+    {
+        Bind();
+        elapsed = 0f;
+        Apply();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (elapsed >= Duration)
+        {
+            return;
+        }
+
+        elapsed += Time.DeltaTime;
+        Apply();
+    }
+
+    /// <inheritdoc />
+    protected override Component CloneFor(GameObject newOwner)
+    {
+        // A copy (a carried chunk's dust) binds its own grains, never the original's.
+        SpallEffect copy = (SpallEffect)base.CloneFor(newOwner);
+        copy.grains = null;
+        copy.velocities = null;
+        return copy;
+    }
+
+    private void Bind()
+    {
+        if (grains != null)
+        {
+            return;
+        }
+
+        int n = Transform.ChildCount;
+        List<Image> found = new(n);
+        for (int i = 0; i < n; i++)
+        {
+            Image? img = Transform.GetChild(i).GameObject.GetComponent<Image>();
+            if (img != null)
+            {
+                found.Add(img);
+            }
+        }
+
+        grains = found.ToArray();
+        velocities = new Vector2[grains.Length];
+        for (int i = 0; i < grains.Length; i++)
+        {
+            // A fan upwards and to the sides, each grain with its own speed.
+            float angle = (20f + (140f * i / Math.Max(1, grains.Length - 1))) * MathF.PI / 180f;
+            float speed = 180f + (70f * ((i * 7) % 5));
+            velocities[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
+        }
+    }
+
+    private void Apply()
+    {
+        if (grains == null || velocities == null)
+        {
+            return;
+        }
+
+        float t = MathF.Min(elapsed, Duration);
+        float k = t / Duration;
+        bool done = elapsed >= Duration;
+        for (int i = 0; i < grains.Length; i++)
+        {
+            Image g = grains[i];
+            Vector2 v = velocities[i];
+            g.Transform.LocalPosition = new Vector3(v.X * t, (v.Y * t) + (0.5f * Gravity * t * t), 0f);
+            float s = 0.6f + (0.8f * k);
+            g.Transform.LocalScale = done ? Vector3.Zero : new Vector3(s, s, 1f);
+            g.Color = g.Color.WithAlpha(done ? 0f : 1f - (k * k));
+        }
+    }
+}

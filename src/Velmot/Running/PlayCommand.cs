@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Velmot.Cli;
+using Velmot.Engine;
+using Velmot.Engine.Hosting;
+using Velmot.Game.App;
+
+namespace Velmot.Running;
+
+/// <summary>The default command: sets up the runtime's services and runs the game in the chosen host.</summary>
+public static class PlayCommand
+{
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "velmot.log";
+
+    /// <summary>Runs the command; throws <see cref="CommandLineException"/> for a bad combination of options.</summary>
+    public static int Run(ParsedCommandLine cmd, TextWriter stdout, TextWriter stderr)
+    {
+        bool headless = cmd.Has(Commands.Headless);
+        double? seconds = cmd.Seconds(Commands.Seconds);
+        string? screenshot = cmd.Text(Commands.Screenshot);
+        if (headless && seconds == null)
+        {
+            throw new CommandLineException("--headless needs --seconds S (how much game time to simulate)");
+        }
+
+        if (headless && screenshot != null)
+        {
+            throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
+        }
+
+        if (!headless && cmd.Has(Commands.Step))
+        {
+            throw new CommandLineException("--step sets the headless frame length; it needs --headless");
+        }
+
+        if (screenshot != null)
+        {
+            screenshot = CheckScreenshotPath(screenshot);
+        }
+
+        string dataDir = PrepareDataFolder(cmd.Text(Commands.DataDir) ?? GameOptions.DefaultDataFolder());
+        int seed = cmd.Integer(Commands.Seed) ?? Environment.TickCount;
+
+        Runtime.Reset();
+        ConsoleLog log = OpenLog(dataDir);
+        try
+        {
+            return RunWithLog(cmd, headless, seconds, screenshot, dataDir, seed, log, stdout, stderr);
+        }
+        finally
+        {
+            // Nothing may write to the closed file after the run.
+            Runtime.Log = new ConsoleLog();
+            log.Dispose();
+        }
+    }
+
+    private static int RunWithLog(ParsedCommandLine cmd, bool headless, double? seconds, string? screenshot, string dataDir, int seed, ConsoleLog log, TextWriter stdout, TextWriter stderr)
+    {
+        Runtime.Log = log;
+        Runtime.Random = new SeededRandom(seed);
+        Runtime.Clock = headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        log.Info($"Velmot starting: {(headless ? "headless" : "window")}, seed {seed.ToString(CultureInfo.InvariantCulture)}, data folder {dataDir}");
+
+        GameOptions options = new() { DataFolder = dataDir, Headless = headless, Seed = seed };
+        try
+        {
+            GameBoot.Configure(options);
+            GameBoot.Start();
+        }
+        catch (Exception e)
+        {
+            // A scene or asset registration that throws is a start-up failure like any other.
+            GameBoot.StartupError ??= e.Message;
+        }
+
+        int code = headless
+            ? RunHeadless(cmd, seconds!.Value, seed, stdout)
+            : RunWindow(options, seconds, screenshot, log);
+        Runtime.Quit();
+        if (GameBoot.StartupError != null)
+        {
+            stderr.WriteLine($"velmot: start-up could not finish: {GameBoot.StartupError}");
+            log.Error($"start-up could not finish: {GameBoot.StartupError}");
+            return ExitCodes.StartupFailed;
+        }
+
+        return code;
+    }
+
+    private static int RunHeadless(ParsedCommandLine cmd, double seconds, int seed, TextWriter stdout)
+    {
+        float step = (float)(cmd.Seconds(Commands.Step) ?? (1.0 / 60.0));
+        HeadlessHost host = new(step);
+        if (GameBoot.StartupError == null)
+        {
+            host.Run(seconds, static () => GameBoot.StartupError != null);
+        }
+
+        if (GameBoot.StartupError == null)
+        {
+            stdout.WriteLine(HeadlessSummary.Format(host, seed));
+        }
+
+        return ExitCodes.Done;
+    }
+
+    // Kept apart so that a headless run never loads the window host or its native library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(GameOptions options, double? seconds, string? screenshot, ILog log)
+    {
+        if (GameBoot.StartupError != null)
+        {
+            return ExitCodes.StartupFailed;
+        }
+
+        return WindowRunner.Run(options, seconds, screenshot, log);
+    }
+
+    private static string CheckScreenshotPath(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"option '--screenshot': '{path}' is not a usable file path ({e.Message})");
+        }
+
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new CommandLineException($"option '--screenshot': '{path}' must end in .png");
+        }
+
+        string? dir = Path.GetDirectoryName(full);
+        if (dir != null && !Directory.Exists(dir))
+        {
+            throw new CommandLineException($"option '--screenshot': the folder '{dir}' does not exist");
+        }
+
+        return full;
+    }
+
+    private static string PrepareDataFolder(string dir)
+    {
+        try
+        {
+            string full = Path.GetFullPath(dir);
+            if (File.Exists(full))
+            {
+                throw new CommandLineException($"option '--data-dir': '{dir}' is a file, not a folder");
+            }
+
+            Directory.CreateDirectory(full);
+            return full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"option '--data-dir': cannot use '{dir}' as the data folder ({e.Message})");
+        }
+    }
+
+    private static ConsoleLog OpenLog(string dataDir)
+    {
+        string path = Path.Combine(dataDir, LogFileName);
+        try
+        {
+            return new ConsoleLog(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"option '--data-dir': cannot write the log file '{path}' ({e.Message})");
+        }
+    }
+}

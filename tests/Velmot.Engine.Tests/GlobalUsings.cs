@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Velmot.Engine.Tweening;
+global using Velmot.Engine.UI;

@@ -1,0 +1,137 @@
+namespace Velmot.Engine.Tests;
+
+public sealed class TransformTests : RuntimeTest
+{
+    [Fact]
+    public void World_position_composes_scale_then_rotation_then_translation_up_the_chain()
+    {
+        GameObject parent = Root("parent");
+        parent.Transform.LocalPosition = new Vector3(100f, 50f, 0f);
+        parent.Transform.LocalRotation = 90f;
+        parent.Transform.LocalScale = new Vector3(2f, 3f, 1f);
+        GameObject child = new("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(10f, 5f, 0f);
+        child.Transform.LocalRotation = 30f;
+        child.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+
+        // (10, 5) scaled to (20, 15), turned a quarter counter-clockwise to (-15, 20), moved by (100, 50).
+        Near.Equal(new Vector3(85f, 70f, 0f), child.Transform.Position);
+        Near.Equal(120f, child.Transform.Rotation);
+        Near.Equal(new Vector3(1f, 1.5f, 1f), child.Transform.LossyScale);
+
+        // A point one unit along the child's x: scaled by 0.5, turned by 30 then 90 degrees, scaled by (2, 3).
+        Vector3 p = child.Transform.TransformPoint(new Vector3(1f, 0f, 0f));
+        Vector3 expected = new Vector3(85f, 70f, 0f) + new Vector3(-0.5f * MathF.Sin(MathF.PI / 6f) * 3f, 0.5f * MathF.Cos(MathF.PI / 6f) * 2f, 0f);
+        Near.Equal(expected, p);
+        Near.Equal(new Vector3(1f, 0f, 0f), child.Transform.InverseTransformPoint(p));
+    }
+
+    [Fact]
+    public void Setting_the_world_position_under_a_turned_and_scaled_parent_lands_there()
+    {
+        GameObject parent = Root("parent");
+        parent.Transform.LocalPosition = new Vector3(-40f, 10f, 0f);
+        parent.Transform.LocalRotation = -37f;
+        parent.Transform.LocalScale = new Vector3(1.5f, 0.75f, 1f);
+        GameObject child = new("child", parent.Transform);
+        child.Transform.Position = new Vector3(123f, -45f, 0f);
+        Near.Equal(new Vector3(123f, -45f, 0f), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_the_world_position_or_the_local_values(bool worldStays)
+    {
+        GameObject a = Root("a");
+        a.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        GameObject b = Root("b");
+        b.Transform.LocalPosition = new Vector3(0f, 100f, 0f);
+        b.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        GameObject c = new("c", a.Transform);
+        c.Transform.LocalPosition = new Vector3(5f, 5f, 0f);
+
+        c.Transform.SetParent(b.Transform, worldStays);
+
+        Assert.Same(b.Transform, c.Transform.Parent);
+        Assert.Equal(0, a.Transform.ChildCount);
+        if (worldStays)
+        {
+            Near.Equal(new Vector3(15f, 5f, 0f), c.Transform.Position);
+        }
+        else
+        {
+            Near.Equal(new Vector3(5f, 5f, 0f), c.Transform.LocalPosition);
+            Near.Equal(new Vector3(10f, 110f, 0f), c.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void An_object_cannot_become_a_child_of_its_own_descendant()
+    {
+        GameObject a = Root("a");
+        GameObject b = new("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    [Theory]
+    [InlineData(0, 2, "b,c,a")]
+    [InlineData(2, 0, "c,a,b")]
+    [InlineData(1, 99, "a,c,b")]
+    [InlineData(1, -5, "b,a,c")]
+    public void Sibling_index_moves_keep_the_others_in_order(int from, int to, string order)
+    {
+        GameObject parent = Root("p");
+        foreach (string n in new[] { "a", "b", "c" })
+        {
+            _ = new GameObject(n, parent.Transform);
+        }
+
+        parent.Transform.GetChild(from).SetSiblingIndex(to);
+        string[] names = new string[3];
+        for (int i = 0; i < 3; i++)
+        {
+            names[i] = parent.Transform.GetChild(i).GameObject.Name;
+            Assert.Equal(i, parent.Transform.GetChild(i).GetSiblingIndex());
+        }
+
+        Assert.Equal(order, string.Join(",", names));
+    }
+
+    [Fact]
+    public void Roots_have_sibling_order_too()
+    {
+        GameObject a = Root("a");
+        GameObject b = Root("b");
+        a.Transform.SetAsLastSibling();
+        Assert.Equal(0, b.Transform.GetSiblingIndex());
+        Assert.Equal(1, a.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Instantiate_copies_a_live_tree_with_its_values_and_fresh_components()
+    {
+        GameObject holder = Root("holder");
+        GameObject original = new("piece", holder.Transform);
+        original.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, 40f), new Vector2(5f, -6f));
+        original.Transform.LocalRotation = 12f;
+        Image img = original.AddComponent<Image>();
+        img.Color = Color.Black;
+        GameObject inner = new("inner", original.Transform);
+        inner.SetActive(false);
+
+        GameObject target = Root("target");
+        GameObject copy = GameObject.Instantiate(original, target.Transform);
+
+        Assert.NotSame(original, copy);
+        Assert.Same(target.Transform, copy.Transform.Parent);
+        Assert.Equal(original.Transform.LocalPosition, copy.Transform.LocalPosition);
+        Assert.Equal(12f, copy.Transform.LocalRotation);
+        Assert.Equal(new Vector2(30f, 40f), copy.RectTransform.SizeDelta);
+        Image copyImg = copy.GetComponent<Image>()!;
+        Assert.NotSame(img, copyImg);
+        Assert.Equal(Color.Black, copyImg.Color);
+        Assert.False(copy.Transform.Find("inner")!.GameObject.ActiveSelf);
+        Assert.NotEqual(original.InstanceId, copy.InstanceId);
+    }
+}

@@ -1,0 +1,492 @@
+using System.Numerics;
+using Velmot.Engine;
+using Velmot.Engine.Tweening;
+using Velmot.Game.App;
+using Velmot.Game.Data;
+using Velmot.Game.Gameplay;
+using Velmot.Game.Templates;
+using Velmot.Game.Tests.Data;
+
+namespace Velmot.Game.Tests.Gameplay;
+
+[Collection(RuntimeCollection.Name)]
+public sealed class GameplayCtlTests
+{
+    [Fact]
+    public void FiveWorkersSpawnATenthOfASecondApartOnceTheBuildingStands()
+    {
+        MiningWorld w = MiningWorld.Begin(rows: MiningWorld.Row(people: 5)).BuildStage();
+        StepSequence s = w.Ctl.StartSequence(w.Ctl.StartGame());
+        Assert.True(w.RunUntil(() => w.Ctl.building != null, 1f));
+        Assert.True(s.IsDone);
+        List<float> spawnedAt = new();
+        float t = 0f;
+        for (int i = 0; i < 60 && spawnedAt.Count < 5; i++)
+        {
+            int before = w.Ctl.workers.Count;
+            w.Frame();
+            for (int k = before; k < w.Ctl.workers.Count; k++)
+            {
+                spawnedAt.Add(t);
+            }
+
+            t += MiningWorld.Step;
+        }
+
+        Assert.Equal(5, spawnedAt.Count);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.InRange(spawnedAt[i], (0.1f * i) - 0.02f, (0.1f * i) + 0.02f);
+        }
+
+        Assert.Equal(5, w.Ctl.spawnTimers.Count);
+        foreach (GameWorker worker in w.Ctl.workers)
+        {
+            Assert.Equal(GameWorderState.Moving, worker.State);
+            Assert.False(worker.IsTemp);
+            Assert.Equal(1, worker.Power);
+            Assert.Same(w.Ctl.WorkerStage, worker.Transform.Parent);
+        }
+    }
+
+    [Fact]
+    public void ALevelWhoseSavedFlagsMarkEveryPieceGoneGoesStraightToThePassReward()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 3, rows: MiningWorld.Row(people: 4)).BuildStage();
+        GameLevelDataModel progress = Context.Instance.CurrentLevelData!;
+        progress.pieces[0] = false;
+        progress.pieces[1] = false;
+        progress.pieces[2] = false;
+        w.StartRound();
+        w.Run(1f);
+        Assert.Empty(w.Ctl.workers);
+        Assert.True(w.Pass.GameObject.ActiveSelf);
+        Assert.Equal(new[] { 1 }, w.LevelProgress);
+        Assert.Equal(1, progress.index);
+        Assert.Empty(progress.pieces);
+    }
+
+    [Fact]
+    public void AWorkerFindingNothingAtTheDigLineWalksBackSendsZeroGoldAndTheRoundEnds()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 2).BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = Assert.Single(w.Ctl.workers);
+        foreach (GameBuildingPiece p in w.Building.Pieces)
+        {
+            p.Pool = 0f;
+        }
+
+        w.Run(6.1f);
+        Assert.Equal(GameWorderState.HoldUpMoving, worker.State);
+        Assert.Empty(w.Gold);
+        w.Run(6.1f);
+        Assert.Equal(new[] { BigInt.Zero }, w.Gold);
+        Assert.True(w.Pass.GameObject.ActiveSelf);
+        Assert.Empty(w.Ctl.workers);
+        Assert.Empty(MoneySigns(w));
+    }
+
+    [Fact]
+    public void ASpawnTimerFiringOnAnEmptyBuildingOrBeforeAnyBuildingCreatesNobody()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 2).BuildStage();
+
+        // A Quantity upgrade before the first building stands.
+        EventManager.Notify(GameEvent.GameUpdateWorkerPeople);
+        w.Run(0.2f);
+        Assert.Empty(w.Ctl.workers);
+        Assert.Equal(0, Runtime.FailureCount);
+
+        w.StartRound();
+        w.Run(0.1f);
+        Assert.Single(w.Ctl.workers);
+        foreach (GameBuildingPiece p in w.Building.Pieces)
+        {
+            p.Pool = 0f;
+        }
+
+        w.Ctl.AddWorker(0f, false);
+        w.Ctl.AddWorker(0f, true);
+        w.Run(0.1f);
+        Assert.Single(w.Ctl.workers);
+        Assert.Equal(0, Runtime.FailureCount);
+    }
+
+    [Fact]
+    public void ASecondRoundStartWhileTheFirstIsLoadingRunsOneRoundOnly()
+    {
+        MiningWorld w = MiningWorld.Begin(rows: MiningWorld.Row(people: 3)).BuildStage();
+        StepSequence first = w.Ctl.StartSequence(w.Ctl.StartGame());
+        StepSequence second = w.Ctl.StartSequence(w.Ctl.StartGame());
+        w.Run(1f);
+        Assert.True(first.IsDone);
+        Assert.True(second.IsDone);
+        Assert.Equal(1, w.Ctl.BuildingPoint!.ChildCount);
+        Assert.Equal(3, w.Ctl.workers.Count);
+    }
+
+    [Fact]
+    public void ASecondRoundStartWhileTheFirstWaitsForTheOfflineDialogSupersedesIt()
+    {
+        MiningWorld w = MiningWorld.Begin(rows: MiningWorld.Row(people: 2, idle: 5)).BuildStage();
+        DataCtl.Instance.GameData.LatestMapId = 2;
+        Context.Instance.IsOffline = true;
+        StepSequence first = w.Ctl.StartSequence(w.Ctl.StartGame());
+        w.Run(0.5f);
+        Assert.False(first.IsDone);
+        Assert.Null(w.Ctl.building);
+
+        StepSequence second = w.Ctl.StartSequence(w.Ctl.StartGame());
+        Context.Instance.IsOffline = false;
+        w.Run(1f);
+        Assert.True(first.IsDone);
+        Assert.True(second.IsDone);
+        Assert.Equal(1, w.Ctl.BuildingPoint!.ChildCount);
+        Assert.Equal(2, w.Ctl.workers.Count);
+    }
+
+    [Fact]
+    public void NoIdleIncomeClearsTheOfflineFlagWithoutWaiting()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        Context.Instance.IsOffline = true;
+        StepSequence s = w.StartRound();
+        Assert.True(s.IsDone);
+        Assert.False(Context.Instance.IsOffline);
+        Assert.NotNull(w.Ctl.building);
+    }
+
+    [Fact]
+    public void ABuildingThatCannotBeLoadedStopsWithAMessageNamingTheKey()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        ConfigCtl.Instance.cities[1].levels[0].image = "missing";
+        GameBoot.StartupError = null;
+        StepSequence s = w.StartRound();
+        Assert.True(s.IsDone);
+        Assert.Null(s.Error);
+        Assert.Null(w.Ctl.building);
+        Assert.Contains("\"p_missing\"", GameBoot.StartupError);
+        Assert.Contains(w.Log.Errors, e => e.Contains("\"p_missing\""));
+        w.Run(0.5f);
+        Assert.Empty(w.Ctl.workers);
+        GameBoot.StartupError = null;
+    }
+
+    [Fact]
+    public void ACollectedLoadPaysAHundredPerUnitTimesTheBoostAndRidesTheBelt()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = w.Ctl.workers[0];
+        TweenManager.Kill(worker.Transform);
+
+        foreach ((float multiple, int units, int gold, int signs) in new[] { (0f, 7, 700, 1), (1f, 7, 1400, 1), (0f, 0, 0, 0) })
+        {
+            Context.Instance.IncomeMultiple = multiple;
+            worker.AddIncome(units);
+            int before = MoneySigns(w).Count;
+            w.Gold.Clear();
+            w.Ctl.CollectIncome(worker);
+            Assert.Equal(new[] { new BigInt(gold) }, w.Gold);
+            Assert.Equal(BigInt.Zero, worker.Income);
+            w.Frame();
+            Assert.Equal(before + signs, MoneySigns(w).Count);
+        }
+    }
+
+    [Fact]
+    public void ChunksRideOnTheBeltsLineToItsEndAndAreDestroyedThere()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 4).BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = w.Ctl.workers[0];
+        TweenManager.Kill(worker.Transform);
+        worker.Power = 5;
+        for (int i = 0; i < 3; i++)
+        {
+            worker.Dig(w.Building.Pieces[i]);
+            worker.ClearTargetPiece();
+        }
+
+        List<RectTransform> chunks = new(worker.HoldUpPieces.Values);
+        Assert.Equal(3, chunks.Count);
+        GameConveyorBelt belt = w.Ctl.ConveyorBelt!;
+        w.Ctl.CollectIncome(worker);
+        Assert.Empty(worker.HoldUpPieces);
+        Assert.Equal(new[] { BigInt.Zero }, w.Gold);
+        foreach (RectTransform c in chunks)
+        {
+            Assert.Same(belt.Transform, c.Parent);
+            Assert.Equal(0f, c.LocalPosition.Y, 3);
+        }
+
+        w.Run(0.95f);
+        Assert.All(chunks, c => Assert.False(c.GameObject.IsDestroyed));
+        w.Run(0.1f);
+        Assert.All(chunks, c => Assert.True(c.GameObject.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData(0f, 100)]
+    [InlineData(1f, 200)]
+    [InlineData(0.5f, 150)]
+    [InlineData(2.5f, 350)]
+    [InlineData(9f, 1000)]
+    [InlineData(0.333f, 133)]
+    [InlineData(99999f, 10000000)]
+    public void TheIncomeMultiplierGoesThroughSinglePrecisionToAWholeNumber(float multiple, int expected)
+    {
+        Assert.Equal(new BigInt(expected), GameplayCtl.IncomeMultiplier(multiple));
+    }
+
+    [Fact]
+    public void TheMoneySignTiltsAWholeNumberOfDegreesFromMinusThirtyToTwentyNine()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = w.Ctl.workers[0];
+        TweenManager.Kill(worker.Transform);
+        HashSet<float> seen = new();
+        for (int i = 0; i < 400; i++)
+        {
+            worker.AddIncome(1);
+            w.Ctl.CollectIncome(worker);
+        }
+
+        foreach (Transform m in MoneySigns(w))
+        {
+            float r = m.LocalRotation;
+            Assert.Equal(MathF.Round(r), r);
+            Assert.InRange(r, -30f, 29f);
+            seen.Add(r);
+        }
+
+        Assert.Contains(-30f, seen);
+        Assert.Contains(29f, seen);
+        Assert.DoesNotContain(30f, seen);
+    }
+
+    [Fact]
+    public void TheMoneySignRisesAHundredOverTheWorkerAndGoesAfterASecond()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = w.Ctl.workers[0];
+        TweenManager.Kill(worker.Transform);
+        worker.AddIncome(3);
+        w.Ctl.CollectIncome(worker);
+        Transform sign = Assert.Single(MoneySigns(w));
+        Assert.Equal(worker.Transform.Position, sign.Position);
+        w.Run(0.98f);
+        Assert.InRange(sign.LocalPosition.Y - worker.Transform.LocalPosition.Y, 99f, 100.01f);
+        w.Run(0.05f);
+        Assert.True(sign.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void WorkersAreDrawnLowestLastWithDistinctIndicesAndNamedByThem()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 6)).BuildStage();
+        w.StartRound();
+        w.Run(0.6f);
+        Assert.Equal(6, w.Ctl.workers.Count);
+        float[] ys = { 5f, -20f, 5f, 40f, -20f, 5f };
+        for (int i = 0; i < 6; i++)
+        {
+            GameWorker worker = w.Ctl.workers[i];
+            TweenManager.Kill(worker.Transform);
+            worker.Transform.LocalPosition = new Vector3(i * 10f, ys[i], 0f);
+        }
+
+        w.Frame();
+        Transform stage = w.Ctl.WorkerStage!;
+        HashSet<int> indices = new();
+        for (int i = 0; i < 6; i++)
+        {
+            GameWorker worker = w.Ctl.workers[i];
+            int index = worker.Transform.GetSiblingIndex();
+            Assert.True(indices.Add(index));
+            Assert.Equal(index.ToString(System.Globalization.CultureInfo.InvariantCulture), worker.GameObject.Name);
+            Assert.Equal(5 - i, index);
+            if (i > 0)
+            {
+                Assert.True(w.Ctl.workers[i - 1].Transform.LocalPosition.Y <= worker.Transform.LocalPosition.Y);
+            }
+        }
+
+        for (int a = 0; a < 6; a++)
+        {
+            for (int b = 0; b < 6; b++)
+            {
+                Transform ta = stage.GetChild(a);
+                Transform tb = stage.GetChild(b);
+                if (ta.LocalPosition.Y < tb.LocalPosition.Y)
+                {
+                    Assert.True(a > b, "the worker lower on the screen must be drawn later");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void AnAttributeLevelBeyondTheTableUsesTheLastRow()
+    {
+        MiningWorld w = MiningWorld.Begin(rows: new[] { MiningWorld.Row(speed: 1f), MiningWorld.Row(speed: 1.5f), MiningWorld.Row(speed: 2.5f) }).BuildStage();
+        GameLevelDataModel progress = Context.Instance.CurrentLevelData!;
+        Assert.Equal(1f, w.Ctl.GetAttrLevelConfig(GameAttrType.Speed)!.speed);
+        progress.UpdateAttrLevel(GameAttrType.Speed, 1);
+        Assert.Equal(1.5f, w.Ctl.GetAttrLevelConfig(GameAttrType.Speed)!.speed);
+        progress.UpdateAttrLevel(GameAttrType.Speed, 9);
+        Assert.Equal(2.5f, w.Ctl.GetAttrLevelConfig(GameAttrType.Speed)!.speed);
+    }
+
+    [Fact]
+    public void TheBackgroundFollowsTheCityAndAnEmptyNameClearsIt()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        City city = ConfigCtl.Instance.cities[1];
+        city.bgImage = "bg_3";
+        w.Ctl.ChangeBG();
+        Assert.Equal("bg_3", w.Ctl.ImgBg!.Sprite!.Name);
+        city.bgImage = "no such picture";
+        w.Ctl.ChangeBG();
+        Assert.Equal("bg_3", w.Ctl.ImgBg.Sprite!.Name);
+        city.bgImage = string.Empty;
+        w.Ctl.ChangeBG();
+        Assert.Null(w.Ctl.ImgBg.Sprite);
+    }
+
+    [Fact]
+    public void RandomPointsLieOnTheirLinesAndAZeroLengthLineGivesItsStart()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        Vector3 a = w.Ctl.WorkerPoints[0].Position;
+        Vector3 b = w.Ctl.WorkerPoints[1].Position;
+        for (int i = 0; i < 50; i++)
+        {
+            Vector3 p = w.Ctl.RandomWorkerPoint();
+            Assert.Equal(a.Y, p.Y, 3);
+            Assert.InRange(p.X, a.X, b.X);
+            Vector3 d = w.Ctl.RandomDigPoint();
+            Assert.Equal(w.Ctl.Digs!.GetChild(0).Position.Y, d.Y, 3);
+        }
+
+        w.Ctl.WorkerPoints[1].Position = a;
+        Assert.Equal(a, w.Ctl.RandomWorkerPoint());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    public void TemporaryWorkersJoinATenthOfASecondApart(int count, int expected)
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 8).BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        EventManager.Notify(GameEvent.GameAddTmpWorkers, count);
+        w.Run(0.05f);
+        Assert.Equal(Math.Min(1, expected), TempCount(w));
+        w.Run(0.4f);
+        Assert.Equal(expected, TempCount(w));
+    }
+
+    [Fact]
+    public void UpgradesReachTheWholeCrewAndAPeopleUpgradeAddsOneWorker()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: new[] { MiningWorld.Row(people: 2), MiningWorld.Row(people: 2, speed: 3f, power: 4) }).BuildStage();
+        w.StartRound();
+        w.Run(0.3f);
+        GameLevelDataModel progress = Context.Instance.CurrentLevelData!;
+        progress.UpdateAttrLevel(GameAttrType.Speed, 1);
+        EventManager.Notify(GameEvent.GameUpdateWorkerSpeed);
+        progress.UpdateAttrLevel(GameAttrType.Power, 1);
+        EventManager.Notify(GameEvent.GameUpdateWorkerPower);
+        Assert.All(w.Ctl.workers, x => Assert.Equal(3f, x.Speed));
+        Assert.All(w.Ctl.workers, x => Assert.Equal(4, x.Power));
+        EventManager.Notify(GameEvent.GameUpdateWorkerPeople);
+        w.Run(0.1f);
+        Assert.Equal(3, w.Ctl.workers.Count);
+        Assert.Equal(3f, w.Ctl.workers[^1].Speed);
+    }
+
+    [Fact]
+    public void ADestroyedControllerHearsNoneOfItsEvents()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        GameEvent[] events = { GameEvent.GameUpdateWorkerSpeed, GameEvent.GameUpdateWorkerPower, GameEvent.GameUpdateWorkerPeople, GameEvent.GameEnterMap, GameEvent.GameAddTmpWorkers };
+        foreach (GameEvent e in events)
+        {
+            Assert.Equal(1, EventManager.CountOf(e));
+        }
+
+        GameObject.Destroy(w.Ctl.GameObject);
+        w.Frame();
+        foreach (GameEvent e in events)
+        {
+            Assert.Equal(0, EventManager.CountOf(e));
+        }
+    }
+
+    [Fact]
+    public void AMapChangeRemovesTheCrewAtOnceAndStartsARoundThere()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 3)).BuildStage();
+        City second = new() { id = 2, name = "Two", bgImage = "bg_2", adReward = 2 };
+        second.levels.Add(new Level { id = 9, mapId = 2, index = 1, image = "two", pieceNum = 2 });
+        MiningWorld.RegisterBuilding("p_two", "two", 2);
+        ConfigCtl.Instance.cities[2] = second;
+        AttrLevel row = MiningWorld.Row(people: 1);
+        row.map = 2;
+        ConfigCtl.Instance.attrLevels.Add(row);
+        w.StartRound();
+        w.Run(1f);
+        List<GameWorker> old = new(w.Ctl.workers);
+        Assert.Equal(3, old.Count);
+
+        DataCtl.Instance.GameData.mapProgress[2] = new GameLevelDataModel();
+        DataCtl.Instance.GameData.LocationMapId = 2;
+        Context.Instance.SetupLevelData();
+        EventManager.Notify(GameEvent.GameEnterMap);
+        Assert.Empty(w.Ctl.workers);
+        w.Run(0.5f);
+        Assert.All(old, x => Assert.True(x.GameObject.IsDestroyed));
+        Assert.Equal("two", w.Building.GameObject.Name);
+        Assert.Equal(1, w.Ctl.BuildingPoint!.ChildCount);
+        Assert.Single(w.Ctl.workers);
+        Assert.Equal("bg_2", w.Ctl.ImgBg!.Sprite!.Name);
+    }
+
+    private static int TempCount(MiningWorld w)
+    {
+        int n = 0;
+        foreach (GameWorker x in w.Ctl.workers)
+        {
+            n += x.IsTemp ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private static List<Transform> MoneySigns(MiningWorld w)
+    {
+        List<Transform> list = new();
+        Transform game = w.Ctl.Transform;
+        for (int i = 0; i < game.ChildCount; i++)
+        {
+            Transform c = game.GetChild(i);
+            if (c.GameObject.Name == "Money" && !c.GameObject.IsDestroyed)
+            {
+                list.Add(c);
+            }
+        }
+
+        return list;
+    }
+}

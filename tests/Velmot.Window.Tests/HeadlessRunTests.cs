@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Velmot.Window.Tests;
+
+/// <summary>
+/// The headless host through the real program: fixed-step frames, one summary line at the end, the log
+/// in the data folder, the same run for the same seed, and no native window library loaded at all.
+/// </summary>
+public sealed class HeadlessRunTests
+{
+    [Theory]
+    [InlineData("5", null, 300)]
+    [InlineData("5", "0.1", 50)]
+    [InlineData("1", "0.25", 4)]
+    public void A_headless_run_ends_with_one_summary_line(string seconds, string? step, int frames)
+    {
+        string data = TempFolder();
+        List<string> args = new() { "--headless", "--seconds", seconds, "--data-dir", data, "--seed", "42" };
+        if (step != null)
+        {
+            args.Add("--step");
+            args.Add(step);
+        }
+
+        ProgramResult r = ProgramRunner.Run(args, TimeSpan.FromSeconds(60));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        string[] lines = r.StdoutLines;
+        Assert.Single(lines, l => l.StartsWith("summary ", StringComparison.Ordinal));
+        Dictionary<string, string> summary = Parse(lines[^1]);
+        Assert.Equal(frames.ToString(CultureInfo.InvariantCulture), summary["frames"]);
+        Assert.Equal(double.Parse(seconds, CultureInfo.InvariantCulture), double.Parse(summary["simulated_s"], CultureInfo.InvariantCulture), 3);
+        Assert.Equal("42", summary["seed"]);
+        foreach (string key in new[] { "wall_s", "frames_per_wall_s", "gold", "city", "level" })
+        {
+            Assert.True(summary.ContainsKey(key), $"the summary lacks {key}: {lines[^1]}");
+        }
+
+        Assert.True(File.Exists(Path.Combine(data, "velmot.log")), "no log file in the data folder");
+        Assert.Contains("seed 42", File.ReadAllText(Path.Combine(data, "velmot.log")));
+    }
+
+    [Fact]
+    public void A_headless_run_loads_no_native_library()
+    {
+        // The dynamic loader reports every library it opens; the window's library must not be among them.
+        string data = TempFolder();
+        ProgramResult r = ProgramRunner.Run(
+            new[] { "--headless", "--seconds", "3", "--data-dir", data },
+            TimeSpan.FromSeconds(60),
+            environment: new Dictionary<string, string> { ["LD_DEBUG"] = "files" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("file=", r.Stderr);
+        Assert.DoesNotContain("raylib", r.Stderr, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("libGL", r.Stderr, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void The_native_library_check_sees_the_window_library_when_it_is_loaded()
+    {
+        // The counterpart of the headless check: the same probe on a window run does find it.
+        string data = TempFolder();
+        ProgramResult r = ProgramRunner.Run(
+            new[] { "--seconds", "0.2", "--data-dir", data },
+            TimeSpan.FromSeconds(60),
+            environment: new Dictionary<string, string> { ["LD_DEBUG"] = "files" });
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("raylib", r.Stderr, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static Dictionary<string, string> Parse(string line)
+    {
+        Dictionary<string, string> d = new();
+        foreach (string part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0)
+            {
+                d[part.Substring(0, eq)] = part.Substring(eq + 1);
+            }
+        }
+
+        return d;
+    }
+
+    private static string TempFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "velmot-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
