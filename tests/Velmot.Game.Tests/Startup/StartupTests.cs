@@ -34,7 +34,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(50, Velmot.Engine.Tweening.TweenManager.SequenceCapacity);
         Assert.True(ConfigCtl.Instance.IsLoaded);
         Assert.Contains("加载完成", log.Infos);
-        Assert.True(Context.Instance.IsOffline);
+        Assert.False(Context.Instance.IsOffline); // raised in step 2, cleared by the first round: nothing to offer
         Assert.Same(DataCtl.Instance.GameData.GetMapProgress(1), Context.Instance.CurrentLevelData);
         Assert.Null(main.LoadingNode);
         Assert.Null(GameObject.Find("LoadingNode"));
@@ -78,6 +78,7 @@ public sealed class StartupTests : IDisposable
         // Boot as a new player (no offline reward is due), then stand in city 3 with cities 1 and 2 behind:
         // Quantity levels 4 and 0.
         BootToRunning();
+        RemoveStage();
         host.Run(0.05);
         GameDataModel m = DataCtl.Instance.GameData;
         m.Gold = 1000;
@@ -101,6 +102,7 @@ public sealed class StartupTests : IDisposable
     public void A_long_frame_is_followed_by_one_catch_up_tick_per_frame()
     {
         Main main = BootToRunning();
+        RemoveStage();
         DataCtl.Instance.GameData.OpenNewCity(); // city 1 now lies behind: it pays
         Assert.True(Context.Instance.CalcPerSecIncome() > 0);
 
@@ -222,6 +224,14 @@ public sealed class StartupTests : IDisposable
         return d.ToJson();
     }
 
+    // Without the stage no worker brings gold home and no HUD adds it: every gold event is the tick's.
+    private void RemoveStage()
+    {
+        GameObject.Destroy(GameObject.Find("GameStage"));
+        Runtime.Frame(0f);
+        Assert.Null(GameObject.Find("GameStage"));
+    }
+
     private Main BootToRunning()
     {
         Boot();
@@ -243,6 +253,9 @@ public sealed class StartupTests : IDisposable
         }
 
         GameBoot.Configure(options);
+
+        // The reset read the ad settings with the options of the test before; read them for these.
+        Velmot.Game.Ads.AdManager.UseSettings(Velmot.Game.Ads.AdSettings.LoadForGame());
         afterConfigure?.Invoke();
         EventManager.AddListener(GameEvent.GameUpdateGold, this, p => goldEvents.Add((BigInt)p!), 0);
         host = new HeadlessHost();
