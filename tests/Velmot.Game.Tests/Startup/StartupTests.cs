@@ -205,6 +205,16 @@ public sealed class StartupTests : IDisposable
         Assert.False(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void A_step_that_throws_ends_the_start_up_with_a_message_instead_of_stalling()
+    {
+        Boot(() => Runtime.Assets.Register("p_game_stage", () => new Template("p_game_stage", _ => throw new InvalidOperationException("the stage build broke"))));
+        host.Run(4);
+        Assert.Equal("start-up step 4 failed (placing the stage p_game_stage): the stage build broke", GameBoot.StartupError);
+        Assert.Contains(GameBoot.StartupError, log.Errors);
+        Assert.False(GameObject.Find("Main")!.GetComponent<Main>()!.Enabled);
+    }
+
     public void Dispose() => data.Dispose();
 
     // A good document bent in one place: a key removed (null) or given another JSON value.
