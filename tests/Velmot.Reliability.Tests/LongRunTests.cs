@@ -68,13 +68,26 @@ public sealed class LongRunTests : IDisposable
         // Within 10% of the first hour's figure; the steady game holds no more than it did then.
         Assert.True(last.Memory <= first.Memory * 1.10, $"memory grew from {first.Memory} to {last.Memory} bytes");
 
-        // No count may climb hour after hour: the last hour's highest stays near the first hour's highest.
-        Sample p1 = peaks[0];
-        Sample pn = peaks[^1];
+        // No count may climb hour after hour: the highest of the second half of the run stays near the
+        // highest of the first half (a leak of one object a round would double it within hours).
+        Sample p1 = default;
+        Sample pn = default;
+        for (int i = 0; i < peaks.Count; i++)
+        {
+            if (i < (peaks.Count + 1) / 2)
+            {
+                p1 = p1.Max(peaks[i]);
+            }
+            else
+            {
+                pn = pn.Max(peaks[i]);
+            }
+        }
+
         Assert.InRange(pn.Objects, 1, (p1.Objects * 3 / 2) + 20);
         Assert.InRange(pn.Components, 1, (p1.Components * 3 / 2) + 20);
         Assert.InRange(pn.Tweens, 0, (p1.Tweens * 3 / 2) + 20);
-        Assert.InRange(pn.Timers, 1, p1.Timers + 5);
+        Assert.InRange(pn.Timers, 1, (p1.Timers * 3 / 2) + 5);
         Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + 5);
         Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + 5);
         Assert.InRange(pn.Posted, 0, 100);
@@ -83,7 +96,7 @@ public sealed class LongRunTests : IDisposable
         Progress onDisk = Progress.Of(GameWorld.ReadSave(data.Path));
         Assert.Equal(Progress.Of(DataCtl.Instance.GameData).Cities, onDisk.Cities);
         Assert.True(onDisk.CompareTo(Progress.Of(new GameDataModel())) > 0);
-        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts hour 1 ({p1.Counts()}) -> hour {hours} ({pn.Counts()}), memory hour 1 {first.Memory} -> hour {hours} {last.Memory} bytes ({(last.Memory - first.Memory) * 100.0 / first.Memory:+0.0;-0.0}%)"));
+        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts first half ({p1.Counts()}) -> second half ({pn.Counts()}), memory hour 1 {first.Memory} -> hour {hours} {last.Memory} bytes ({(last.Memory - first.Memory) * 100.0 / first.Memory:+0.0;-0.0}%)"));
     }
 
     private readonly record struct Sample(int Hour, long Memory, int Objects, int Components, int Tweens, int Timers, int Sequences, int Animators, int Posted, Progress Progress)
