@@ -96,7 +96,7 @@ public sealed class WindowHost : IDisposable
 
             ForwardKeys();
 
-            float dt = Rl.GetFrameTime();
+            float dt = options.FixedStep ?? Rl.GetFrameTime();
             Runtime.Frame(dt);
             Seconds += dt;
             bool last = stop() || (options.Seconds is double limit && Seconds >= limit);

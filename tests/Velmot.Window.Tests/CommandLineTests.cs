@@ -30,7 +30,6 @@ public sealed class CommandLineTests
             { new[] { "--headless=yes" }, "option '--headless' takes no value" },
             { new[] { "--headless" }, "--headless needs --seconds" },
             { new[] { "--headless", "--seconds", "1", "--screenshot", "/tmp/x.png" }, "cannot be used with --headless" },
-            { new[] { "--step", "0.1" }, "--step sets the headless frame length; it needs --headless" },
             { new[] { "--seconds", "1", "--seconds", "2" }, "option '--seconds' is given more than once" },
             { new[] { "--screenshot", "/tmp/shot.jpg" }, "must end in .png" },
             { new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder '/no/such/folder' does not exist" },

@@ -29,11 +29,6 @@ public static class PlayCommand
             throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         }
 
-        if (!headless && cmd.Has(Commands.Step))
-        {
-            throw new CommandLineException("--step sets the headless frame length; it needs --headless");
-        }
-
         if (screenshot != null)
         {
             screenshot = CheckScreenshotPath(screenshot);
@@ -77,7 +72,7 @@ public static class PlayCommand
 
         int code = headless
             ? RunHeadless(cmd, seconds!.Value, seed, stdout)
-            : RunWindow(options, seconds, screenshot, log);
+            : RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log);
         Runtime.Quit();
         if (GameBoot.StartupError != null)
         {
@@ -108,14 +103,14 @@ public static class PlayCommand
 
     // Kept apart so that a headless run never loads the window host or its native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameOptions options, double? seconds, string? screenshot, ILog log)
+    private static int RunWindow(GameOptions options, double? seconds, float? step, string? screenshot, ILog log)
     {
         if (GameBoot.StartupError != null)
         {
             return ExitCodes.StartupFailed;
         }
 
-        return WindowRunner.Run(options, seconds, screenshot, log);
+        return WindowRunner.Run(options, seconds, step, screenshot, log);
     }
 
     private static string CheckScreenshotPath(string path)
