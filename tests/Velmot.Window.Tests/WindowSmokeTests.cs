@@ -103,7 +103,8 @@ public sealed class WindowSmokeTests
         }
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies a folder with everything in it (a private copy of the program to break on purpose).</summary>
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (string file in Directory.GetFiles(from))

@@ -76,8 +76,8 @@ public static class PlayCommand
         Runtime.Quit();
         if (GameBoot.StartupError != null)
         {
+            // The game has logged the cause where it found it; this is the line for whoever started the program.
             stderr.WriteLine($"velmot: start-up could not finish: {GameBoot.StartupError}");
-            log.Error($"start-up could not finish: {GameBoot.StartupError}");
             return ExitCodes.StartupFailed;
         }
 

@@ -33,6 +33,7 @@ internal static class WindowRunner
         catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
         {
             GameBoot.StartupError = e.Message;
+            log.Error(e.Message);
             return ExitCodes.StartupFailed;
         }
 
