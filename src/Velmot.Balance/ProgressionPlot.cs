@@ -42,8 +42,8 @@ public static class ProgressionPlot
             RunResult run = runs[k];
             List<double> gx = new();
             List<double> gy = new();
-            double[] lx = new double[run.Rows.Count];
-            double[] ly = new double[run.Rows.Count];
+            List<double> ix = new();
+            List<double> iy = new();
             for (int i = 0; i < run.Rows.Count; i++)
             {
                 ProgressionRow r = run.Rows[i];
@@ -56,10 +56,32 @@ public static class ProgressionPlot
                     maxLog = Math.Max(maxLog, lg);
                 }
 
-                lx[i] = h;
-                ly[i] = r.LevelsPassed;
-                maxLevels = Math.Max(maxLevels, r.LevelsPassed);
+                if (r.IncomePerMinute > 0)
+                {
+                    double li = BigInt.Log10(r.IncomePerMinute);
+                    ix.Add(h);
+                    iy.Add(li);
+                    maxLog = Math.Max(maxLog, li);
+                }
             }
+
+            // Levels at the moment they were passed, not rounded to the minute rows.
+            List<double> lx = new() { 0 };
+            List<double> ly = new() { 0 };
+            int passed = 0;
+            foreach (Milestone m in run.Milestones)
+            {
+                if (m.Kind == MilestoneKind.LevelPassed)
+                {
+                    passed++;
+                    lx.Add(m.Seconds / 3600.0);
+                    ly.Add(passed);
+                }
+            }
+
+            lx.Add(run.SimulatedSeconds / 3600.0);
+            ly.Add(passed);
+            maxLevels = Math.Max(maxLevels, passed);
 
             Color color = plot.Add.Palette.GetColor(k);
             string suffix = runs.Count == 1 ? string.Empty : $" (seed {run.Seed})";
@@ -70,9 +92,17 @@ public static class ProgressionPlot
                 gold.LegendText = "gold" + suffix;
             }
 
-            if (lx.Length > 0)
+            if (ix.Count > 0)
             {
-                var levels = plot.Add.ScatterLine(lx, ly, color.WithAlpha(0.6));
+                var income = plot.Add.ScatterLine(ix.ToArray(), iy.ToArray(), color.WithAlpha(0.5));
+                income.LineWidth = 1;
+                income.LinePattern = LinePattern.Dotted;
+                income.LegendText = "gold earned per minute" + suffix;
+            }
+
+            if (lx.Count > 1)
+            {
+                var levels = plot.Add.ScatterLine(lx.ToArray(), ly.ToArray(), color.WithAlpha(0.7));
                 levels.ConnectStyle = ConnectStyle.StepHorizontal;
                 levels.LinePattern = LinePattern.Dashed;
                 levels.LineWidth = 2;

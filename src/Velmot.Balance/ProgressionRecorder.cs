@@ -2,6 +2,7 @@ using Velmot.Engine;
 using Velmot.Game.App;
 using Velmot.Game.Autoplay;
 using Velmot.Game.Data;
+using Velmot.Game.Gameplay;
 
 namespace Velmot.Balance;
 
@@ -94,7 +95,8 @@ public sealed class ProgressionRecorder
         Context c = Context.Instance;
         bool income = c.IncomeMultiple > 0f;
         bool speed = c.SpeedMultiple > 1f;
-        if (!income && !speed)
+        bool workers = TemporaryWorkers() > 0;
+        if (!income && !speed && !workers)
         {
             return "none";
         }
@@ -105,7 +107,32 @@ public sealed class ProgressionRecorder
             s = s.Length > 0 ? s + "+speed" : "speed";
         }
 
+        if (workers)
+        {
+            s = s.Length > 0 ? s + "+workers" : "workers";
+        }
+
         return s;
+    }
+
+    private int TemporaryWorkers()
+    {
+        List<GameWorker>? crew = player?.Gameplay?.workers;
+        if (crew == null)
+        {
+            return 0;
+        }
+
+        int n = 0;
+        for (int i = 0; i < crew.Count; i++)
+        {
+            if (crew[i].IsTemp)
+            {
+                n++;
+            }
+        }
+
+        return n;
     }
 
     private void OnGold(object? payload)

@@ -74,6 +74,8 @@ public static class ResultFiles
         sb.Append("simulated_s,").Append(run.SimulatedSeconds.ToString("R", Inv)).Append('\n');
         sb.Append("wall_s,").Append(run.WallSeconds.ToString("R", Inv)).Append('\n');
         sb.Append("game_errors,").Append(run.GameErrors.ToString(Inv)).Append('\n');
+        sb.Append("videos,").Append(run.Videos.ToString(Inv)).Append('\n');
+        sb.Append("city_moves,").Append(run.CityMoves.ToString(Inv)).Append('\n');
         WriteAtomically(Path.Combine(dir, RunFile), sb.ToString());
     }
 
@@ -153,6 +155,8 @@ public static class ResultFiles
             SimulatedSeconds = Dbl(runPath, 0, Get("simulated_s")),
             WallSeconds = Dbl(runPath, 0, Get("wall_s")),
             GameErrors = Int(runPath, 0, Get("game_errors")),
+            Videos = Int(runPath, 0, Get("videos")),
+            CityMoves = Int(runPath, 0, Get("city_moves")),
         };
 
         run.Rows.AddRange(ReadProgression(Path.Combine(dir, ProgressionFile)));

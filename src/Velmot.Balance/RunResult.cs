@@ -35,6 +35,12 @@ public sealed class RunResult
     /// <summary>Wall-clock seconds the frames took (start-up included).</summary>
     public double WallSeconds { get; set; }
 
+    /// <summary>Videos the built-in player started.</summary>
+    public int Videos { get; set; }
+
+    /// <summary>Times the built-in player moved to a newer city.</summary>
+    public int CityMoves { get; set; }
+
     /// <summary>Errors the game logged during the run (they do not stop it, but they are reported).</summary>
     public int GameErrors { get; set; }
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Velmot.Engine;
 using Velmot.Engine.Hosting;
 using Velmot.Game.App;
@@ -16,6 +18,9 @@ public static class SimulationRunner
 {
     /// <summary>The save file's name in a data folder.</summary>
     public const string SaveFileName = "velmot_gamedata";
+
+    /// <summary>The video service's settings file, in the assets folder or overriding it in the data folder.</summary>
+    public const string AdsSettingsFile = "ads.json";
 
     /// <summary>The game's log file in the output folder.</summary>
     public const string LogFileName = "game.log";
@@ -44,6 +49,7 @@ public static class SimulationRunner
                 File.Copy(save, Path.Combine(work, SaveFileName));
             }
 
+            SeedAdService(o, seed, work);
             using RunLog log = new(Path.Combine(outDir, LogFileName));
             RunResult result = Play(o, seed, work, log, bar);
 
@@ -63,9 +69,17 @@ public static class SimulationRunner
 
     private static RunResult Play(SimulateOptions o, int seed, string work, RunLog log, ProgressBar? bar)
     {
+        long? savedStamp = o.DataDir != null ? SavedStamp(work) : null;
         Runtime.Reset();
         Runtime.Log = log;
-        GameBoot.Configure(new GameOptions { Headless = true, DataFolder = work });
+        if (savedStamp is long stamp && stamp > 0)
+        {
+            // A save continues where it stopped: the clock starts at its last tick, so the welcome-back
+            // reward covers only the loading time and the run does not depend on the day it is made.
+            Runtime.Clock = new ManualClock(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Local).AddSeconds(stamp));
+        }
+
+        GameBoot.Configure(new GameOptions { Headless = true, DataFolder = work, Seed = seed });
 
         // After Configure, so that nothing it sets up replaces the seeded generator.
         Runtime.Random = new SeededRandom(seed);
@@ -121,8 +135,65 @@ public static class SimulationRunner
         result.WallSeconds = wall.Elapsed.TotalSeconds;
         result.GameErrors = log.Errors + Runtime.FailureCount;
         result.Purchases.AddRange(player.Purchases);
+        result.Videos = player.VideosStarted;
+        result.CityMoves = player.CityMoves;
         bar?.Finish(host.SimulatedSeconds);
         return result;
+    }
+
+    // The local video service draws its fills and failures from a seed of its own settings; a run's seed
+    // goes there too, so that several seeds differ wherever the ads are set to be unreliable. The settings
+    // are the save folder's own when it has them, else the shipped ones.
+    private static void SeedAdService(SimulateOptions o, int seed, string work)
+    {
+        string source = o.DataDir != null && File.Exists(Path.Combine(o.DataDir, AdsSettingsFile))
+            ? Path.Combine(o.DataDir, AdsSettingsFile)
+            : Path.Combine(new GameOptions().AssetsFolder, AdsSettingsFile);
+        if (!File.Exists(source))
+        {
+            return;
+        }
+
+        JsonObject? doc;
+        try
+        {
+            doc = JsonNode.Parse(File.ReadAllText(source)) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            // The game names a malformed file itself when it reads it; copy it as it is.
+            doc = null;
+        }
+
+        string target = Path.Combine(work, AdsSettingsFile);
+        if (doc == null)
+        {
+            File.Copy(source, target, overwrite: true);
+            return;
+        }
+
+        doc["seed"] = seed;
+        File.WriteAllText(target, doc.ToJsonString());
+    }
+
+    // Reads the save's last idle-tick stamp through the game's own loader.
+    private static long SavedStamp(string work)
+    {
+        Runtime.Reset();
+        Runtime.Log = new MemoryLog();
+        Runtime.DataFolder = work;
+        string config = Path.Combine(new GameOptions().AssetsFolder, ConfigCtl.AssetKey);
+        try
+        {
+            ConfigCtl.Instance.LoadFromText(File.ReadAllText(config));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ConfigException)
+        {
+            throw new SimulationException($"the configuration could not be read: {e.Message}");
+        }
+
+        DataCtl.Instance.LoadGameData();
+        return DataCtl.Instance.GameData.LastIdleIncomeTime;
     }
 
     private static void TryDelete(string dir)

@@ -66,6 +66,7 @@ public static class SummaryTable
         sb.Append("\nUpgrades\n");
         AppendUpgrades(sb, run.Purchases);
 
+        sb.Append(string.Create(Inv, $"\nThe player watched {run.Videos} video(s) and moved to a new city {run.CityMoves} time(s).\n"));
         sb.Append('\n').Append(SpeedLine(run)).Append('\n');
         if (run.GameErrors > 0)
         {

@@ -1,4 +1,6 @@
+using Velmot.Balance;
 using Velmot.Cli;
+using Velmot.Game.Autoplay;
 using Velmot.Running;
 
 namespace Velmot;
@@ -12,6 +14,25 @@ public static class Program
     /// <summary>Runs the program with the given arguments and output streams; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // The balance tool has a command line of its own.
+        if (args.Count > 0 && args[0] == "simulate")
+        {
+            string[] rest = new string[args.Count - 1];
+            for (int i = 1; i < args.Count; i++)
+            {
+                rest[i - 1] = args[i];
+            }
+
+            return SimulateCommand.Run(rest, stdout, stderr);
+        }
+
+        // The built-in player's options go to its installer; it joins the game at the start-up reset.
+        if (!AutoplayArgs.TryExtract(args, out List<string> remaining, out AutoplaySettings? autoplay, out string? autoplayError))
+        {
+            return BadCommandLine(stderr, autoplayError!);
+        }
+
+        args = remaining;
         ParsedCommandLine parsed;
         try
         {
@@ -25,7 +46,14 @@ public static class Program
         if (parsed.Has(CommandLineParser.HelpOption))
         {
             stdout.Write(CommandLineParser.Usage(Commands.All));
+            stdout.WriteLine(AutoplayArgs.Help);
+            stdout.WriteLine("  simulate ...       the balance report: 'Velmot simulate --help'");
             return ExitCodes.Done;
+        }
+
+        if (autoplay != null)
+        {
+            AutoplayInstaller.InstallAfterNextReset(autoplay, pointer: parsed.Has(Commands.Headless));
         }
 
         try

@@ -50,3 +50,21 @@ public sealed class AutoplayInstallerTests
         Assert.Null(GameObject.Find(AutoplayInstaller.ObjectName));
     }
 }
+
+public sealed class AutoplayChoiceTests
+{
+    [Theory]
+    [InlineData(AutoplayPolicy.Cheapest, new[] { 0, 0, 0 }, new long[] { 300, 100, 200 }, new[] { true, true, true }, 1)]
+    [InlineData(AutoplayPolicy.Cheapest, new[] { 0, 0, 0 }, new long[] { 300, 100, 200 }, new[] { true, false, true }, 2)]
+    [InlineData(AutoplayPolicy.Cheapest, new[] { 5, 0, 0 }, new long[] { 100, 100, 200 }, new[] { true, true, true }, 0)]
+    [InlineData(AutoplayPolicy.Cheapest, new[] { 0, 0, 0 }, new long[] { 1, 1, 1 }, new[] { false, false, false }, -1)]
+    [InlineData(AutoplayPolicy.Balanced, new[] { 3, 2, 3 }, new long[] { 10, 999, 5 }, new[] { true, true, true }, 1)]
+    [InlineData(AutoplayPolicy.Balanced, new[] { 3, 2, 2 }, new long[] { 10, 999, 500 }, new[] { true, true, true }, 2)]
+    [InlineData(AutoplayPolicy.Balanced, new[] { 3, 2, 2 }, new long[] { 10, 999, 500 }, new[] { true, false, false }, 0)]
+    [InlineData(AutoplayPolicy.Idle, new[] { 0, 0, 0 }, new long[] { 1, 1, 1 }, new[] { true, true, true }, -1)]
+    public void The_policy_picks_what_it_says(AutoplayPolicy policy, int[] levels, long[] prices, bool[] raisable, int expected)
+    {
+        BigInt[] p = prices.Select(x => (BigInt)x).ToArray();
+        Assert.Equal(expected, AutoplayChoice.Pick(policy, levels, p, raisable));
+    }
+}

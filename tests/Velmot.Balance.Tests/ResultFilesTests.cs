@@ -11,6 +11,8 @@ public sealed class ResultFilesTests
         RunResult run = Fixtures.Run(-7, 0.5, 50, 130.25, 900).Buy(12.5, GameAttrType.Power, 3, 1500, 4.75);
         run.Milestones.Add(new Milestone(MilestoneKind.CityOpened, 2, 0, 901));
         run.GameErrors = 2;
+        run.Videos = 5;
+        run.CityMoves = 1;
 
         // Gold far beyond 64 bits must survive exactly.
         run.Rows[^1] = run.Rows[^1] with { Gold = BigInt.Parse("123456789012345678901234567890123456789") };
@@ -26,6 +28,7 @@ public sealed class ResultFilesTests
         Assert.Equal(run.SimulatedSeconds, back.SimulatedSeconds);
         Assert.Equal(run.WallSeconds, back.WallSeconds);
         Assert.Equal(run.GameErrors, back.GameErrors);
+        Assert.Equal((5, 1), (back.Videos, back.CityMoves));
         Assert.Equal(run.Rows, back.Rows);
         Assert.Equal(run.Milestones, back.Milestones);
         Assert.Equal(run.Purchases, back.Purchases);

@@ -4,6 +4,7 @@ using Velmot.Engine.UI;
 using Velmot.Game.Ads;
 using Velmot.Game.App;
 using Velmot.Game.Data;
+using Velmot.Game.Gameplay;
 using Velmot.Game.UI;
 
 namespace Velmot.Game.Autoplay;
@@ -27,6 +28,9 @@ public sealed class AutoPlayer : Component
     private readonly BigInt[] prices = new BigInt[3];
     private readonly bool[] buyable = new bool[3];
     private readonly int[] levels = new int[3];
+    private readonly List<AttrLevel> cityRows = new();
+    private int rowsCity = -1;
+    private int rowsSource = -1;
 
     private GameUICtl? hud;
     private GameMap? map;
@@ -90,6 +94,9 @@ public sealed class AutoPlayer : Component
 
     /// <summary>The boosts panel of the stage, once found (the sampler reads what runs).</summary>
     public GamePropCtl? Props => props;
+
+    /// <summary>The gameplay controller of the stage, once found (the sampler counts temporary workers).</summary>
+    public GameplayCtl? Gameplay => hud?.gameplayCtl;
 
     /// <inheritdoc />
     protected override void Start()
@@ -354,7 +361,17 @@ public sealed class AutoPlayer : Component
 
     private Button? IconOf(int cityId)
     {
+        // The map lists its entries in city order, each with its icon button under "Img_Icon".
         int i = cityId - 1;
+        if (map != null && i >= 0 && i < map.Maps.Length)
+        {
+            Button? b = map.Maps[i].Find("Img_Icon")?.GameObject.GetComponent<Button>();
+            if (b != null)
+            {
+                return b;
+            }
+        }
+
         return i >= 0 && i < mapIcons.Count ? mapIcons[i] : null;
     }
 
@@ -365,14 +382,13 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        List<AttrLevel> rows = ConfigCtl.Instance.GetAttrLevels();
+        List<AttrLevel> rows = RowsOf(data.LocationMapId);
         if (rows.Count == 0)
         {
             return;
         }
 
         int lastLevel = rows[^1].level;
-        int pick = -1;
         for (int i = 0; i < 3; i++)
         {
             GameAttrType type = (GameAttrType)(i + 1);
@@ -394,12 +410,9 @@ public sealed class AutoPlayer : Component
                 _ => row!.powerCost,
             };
 
-            if (pick < 0 || Better(i, pick))
-            {
-                pick = i;
-            }
         }
 
+        int pick = AutoplayChoice.Pick(Settings.Policy, levels, prices, buyable);
         if (pick < 0)
         {
             return;
@@ -424,14 +437,26 @@ public sealed class AutoPlayer : Component
         thinkSoon = true;
     }
 
-    private bool Better(int a, int b)
+    // The city's attribute rows, as the HUD reads them, kept until the city changes: the tables never
+    // change during a run and looking them up anew for every glance would cost a list each time.
+    private List<AttrLevel> RowsOf(int city)
     {
-        if (Settings.Policy == AutoplayPolicy.Balanced && levels[a] != levels[b])
+        List<AttrLevel> all = ConfigCtl.Instance.attrLevels;
+        if (city != rowsCity || all.Count != rowsSource)
         {
-            return levels[a] < levels[b];
+            rowsCity = city;
+            rowsSource = all.Count;
+            cityRows.Clear();
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (all[i].map == city)
+                {
+                    cityRows.Add(all[i]);
+                }
+            }
         }
 
-        return prices[a] < prices[b];
+        return cityRows;
     }
 
     private void Tap(Button button, Vector2 at)
