@@ -42,10 +42,16 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window and loads the font and shaders. Throws <see cref="FileNotFoundException"/> or
-    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable.
+    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable,
+    /// and <see cref="InvalidOperationException"/> when there is no display to open a window on.
     /// </summary>
     public void Open()
     {
+        if (DisplayProbe.Problem() is string problem)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling smooths the edges of the vector shapes; where a driver has none the window opens without it.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

@@ -76,6 +76,21 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":97", "the X display ':97' cannot be opened")]
+    public void Without_a_display_the_window_run_says_so_and_exits_1(string? display, string message)
+    {
+        // The windowing layer would crash the process; the program checks the display first.
+        ProgramResult r = ProgramRunner.Run(
+            new[] { "--seconds", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "velmot-nodisplay-" + Guid.NewGuid().ToString("N")) },
+            TimeSpan.FromSeconds(60),
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains(message, r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
+    }
+
+    [Theory]
     [InlineData(new[] { "--bogus" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
     public void The_real_program_exits_with_the_same_codes(string[] args, int expected)

@@ -81,7 +81,7 @@ public sealed class HeadlessRunTests
         ProgramResult r = ProgramRunner.Run(
             new[] { "--headless", "--seconds", "3", "--data-dir", data },
             TimeSpan.FromSeconds(60),
-            environment: new Dictionary<string, string> { ["LD_DEBUG"] = "files" });
+            environment: new Dictionary<string, string?> { ["LD_DEBUG"] = "files" });
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("file=", r.Stderr);
         Assert.DoesNotContain("raylib", r.Stderr, StringComparison.OrdinalIgnoreCase);
@@ -96,7 +96,7 @@ public sealed class HeadlessRunTests
         ProgramResult r = ProgramRunner.Run(
             new[] { "--seconds", "0.2", "--data-dir", data },
             TimeSpan.FromSeconds(60),
-            environment: new Dictionary<string, string> { ["LD_DEBUG"] = "files" });
+            environment: new Dictionary<string, string?> { ["LD_DEBUG"] = "files" });
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("raylib", r.Stderr, StringComparison.OrdinalIgnoreCase);
     }

@@ -36,6 +36,12 @@ internal static class WindowRunner
             log.Error(e.Message);
             return ExitCodes.StartupFailed;
         }
+        catch (InvalidOperationException e)
+        {
+            // No display: nothing of the game is wrong, the machine cannot show a window.
+            log.Error($"velmot: {e.Message}");
+            return ExitCodes.Failed;
+        }
 
         Runtime.Vibrator = host.Vibrator;
         bool screenshotOk = host.Run(static () => GameBoot.StartupError != null);
