@@ -5,22 +5,33 @@ namespace Velmot.Engine.Raylib;
 /// <summary>
 /// Checks, before the window is opened, that there is a display to open it on. raylib 5.5 crashes the
 /// process inside InitWindow when its windowing layer cannot start, so on Linux the X display is tried
-/// first and a missing one becomes a plain message instead of a segmentation fault.
+/// first and a missing one becomes a plain message instead of a segmentation fault. The probe's
+/// connection stays open until the window has its own: an X server with no client left resets itself,
+/// and a window opened during that reset would fail.
 /// </summary>
-internal static partial class DisplayProbe
+internal sealed partial class DisplayProbe : IDisposable
 {
-    /// <summary>Null when a window can be opened, else why not.</summary>
-    public static string? Problem()
+    private IntPtr connection;
+
+    private DisplayProbe(IntPtr connection)
     {
+        this.connection = connection;
+    }
+
+    /// <summary>Opens the probe; <paramref name="problem"/> says why no window can be opened, or is null.</summary>
+    public static DisplayProbe Open(out string? problem)
+    {
+        problem = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return null;
+            return new DisplayProbe(IntPtr.Zero);
         }
 
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            return "no display: DISPLAY is not set (the window needs an X11 or XWayland display; --headless runs without one)";
+            problem = "no display: DISPLAY is not set (the window needs an X11 or XWayland display; --headless runs without one)";
+            return new DisplayProbe(IntPtr.Zero);
         }
 
         try
@@ -28,15 +39,25 @@ internal static partial class DisplayProbe
             IntPtr d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
             {
-                return $"no display: the X display '{display}' cannot be opened (--headless runs without one)";
+                problem = $"no display: the X display '{display}' cannot be opened (--headless runs without one)";
             }
 
-            XCloseDisplay(d);
-            return null;
+            return new DisplayProbe(d);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"no display: the X11 library libX11.so.6 is missing ({e.Message})";
+            problem = $"no display: the X11 library libX11.so.6 is missing ({e.Message})";
+            return new DisplayProbe(IntPtr.Zero);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (connection != IntPtr.Zero)
+        {
+            XCloseDisplay(connection);
+            connection = IntPtr.Zero;
         }
     }
 

@@ -47,7 +47,8 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void Open()
     {
-        if (DisplayProbe.Problem() is string problem)
+        using DisplayProbe probe = DisplayProbe.Open(out string? problem);
+        if (problem != null)
         {
             throw new InvalidOperationException(problem);
         }
