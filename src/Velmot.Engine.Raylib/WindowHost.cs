@@ -11,6 +11,13 @@ namespace Velmot.Engine.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>
+    /// The longest frame the game is told about. A window that was dragged, a machine that slept or a
+    /// debugger stop would otherwise hand the game minutes in one frame; like common engines the window
+    /// caps the measured frame at a third of a second, so such a pause is a pause and not a jump.
+    /// </summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
     private static readonly Color Bars = Color.FromHex(0x000000);
     private readonly WindowHostOptions options;
     private readonly ILog log;
@@ -104,7 +111,7 @@ public sealed class WindowHost : IDisposable
 
             ForwardKeys();
 
-            float dt = options.FixedStep ?? Rl.GetFrameTime();
+            float dt = options.FixedStep ?? MathF.Min(Rl.GetFrameTime(), MaxFrameSeconds);
             Runtime.Frame(dt);
             Seconds += dt;
             bool last = stop() || (options.Seconds is double limit && Seconds >= limit);
