@@ -161,8 +161,8 @@ def open_face(source, index):
                     break
         if index is None:
             sys.exit(f"{source}: no face named '{SC_FACE}'")
-        return TTFont(source, fontNumber=index)
-    return TTFont(source)
+        return TTFont(source, fontNumber=index, recalcTimestamp=False)
+    return TTFont(source, recalcTimestamp=False)
 
 
 def main():

@@ -37,6 +37,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Game seconds run so far (the sum of the frame times).</summary>
     public double Seconds { get; private set; }
 
+    /// <summary>Bytes the last scene draw allocated on the managed heap (0 in a steady frame).</summary>
+    public long DrawAllocatedBytes { get; private set; }
+
     /// <summary>
     /// Opens the window and loads the font and shaders. Throws <see cref="FileNotFoundException"/> or
     /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable.
@@ -160,7 +163,9 @@ public sealed class WindowHost : IDisposable
 
         // 2D only, and mirrored or clipped polygons may come in either winding.
         Rlgl.DisableBackfaceCulling();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(box.View(shake));
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rl.EndScissorMode();
         bool ok = true;
         if (screenshot != null)

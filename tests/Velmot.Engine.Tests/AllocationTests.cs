@@ -17,12 +17,30 @@ public sealed class AllocationTests : RuntimeTest
 
         Sequence s = Sequence.Create();
         s.Append(Root("s").Transform.DoLocalRotate(15f, 1f)).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < 20; i++)
+        {
+            GameObject worker = Root("w" + i);
+            GameObject arm = new("Arm", worker.Transform);
+            arm.AddComponent<Image>();
+            Digger d = worker.AddComponent<Digger>();
+            Animation.Animator animator = worker.AddComponent<Animation.Animator>();
+            animator.Controller = new Animation.AnimatorController().State(
+                "Dig",
+                new Animation.AnimationClip("dig", 0.3f)
+                    .Curve("Arm", Animation.AnimatedProperty.Rotation, new Animation.Keyframe(0f, 0f), new Animation.Keyframe(0.3f, 40f))
+                    .Curve("Arm", Animation.AnimatedProperty.Alpha, new Animation.Keyframe(0f, 1f), new Animation.Keyframe(0.3f, 0.5f))
+                    .Event(0.1f, nameof(Digger.OnDigEvent)));
+            animator.SetBool("Dig", true);
+            d.StartSequence(Waiting());
+        }
+
         Frames(10, 1f / 60f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frames(200, 1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
+        Assert.True(SceneManager.ActiveScene.Roots[^1].GetComponent<Digger>()!.Digs > 10);
     }
 
     [Fact]
@@ -59,6 +77,18 @@ public sealed class AllocationTests : RuntimeTest
         Assert.NotSame(first, second);
         Assert.False(first.IsActive);
         Assert.Equal(0, TweenManager.PooledCount);
+    }
+
+    private static System.Collections.IEnumerator Waiting()
+    {
+        yield return new WaitUntil(static () => false);
+    }
+
+    private sealed class Digger : Component
+    {
+        public int Digs { get; private set; }
+
+        public void OnDigEvent() => Digs++;
     }
 
     private sealed class Counter : Component

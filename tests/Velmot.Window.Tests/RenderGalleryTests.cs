@@ -21,6 +21,88 @@ public sealed class RenderGalleryTests
     [DisplayFact]
     public void Every_drawing_feature_paints_where_it_should()
     {
+        PngImage png = Capture(360, 640);
+        Assert.Equal((360, 640), (png.Width, png.Height));
+
+        // Rotation: a bar pointing right from (60, 900), turned a quarter anticlockwise, points up.
+        AssertColor(png, 60, 1000, 255, 0, 0, "the turned bar (up)");
+        AssertNotColor(png, 160, 900, 255, 0, 0, "the bar before turning");
+        AssertNotColor(png, 60, 800, 255, 0, 0, "the bar turned clockwise");
+
+        // Horizontal fill of one half.
+        AssertColor(png, 400, 1000, 0, 255, 0, "the filled half");
+        AssertNotColor(png, 530, 1000, 0, 255, 0, "the empty half");
+
+        // Radial fill of a quarter: clockwise from the top, the upper right quarter.
+        AssertColor(png, 210, 700, 0, 0, 255, "the pie's quarter");
+        AssertNotColor(png, 110, 700, 0, 0, 255, "the upper left quarter");
+        AssertNotColor(png, 210, 600, 0, 0, 255, "the lower right quarter");
+
+        // A mask clips its wide child to the mask's rectangle.
+        AssertColor(png, 460, 650, 255, 255, 0, "the child inside the mask");
+        AssertNotColor(png, 300, 650, 255, 255, 0, "the child outside the mask");
+
+        // Grey shader: pure red turns to its luminance; tint shader: white times _Color.
+        AssertColor(png, 160, 350, 76, 76, 76, "the greyed red");
+        AssertColor(png, 460, 350, 0, 255, 128, "the tinted white");
+
+        // A ring is hollow; an ellipse is full and takes the image's colour times its own.
+        AssertColor(png, 620 + 72, 1000, 255, 255, 255, "the ring's band");
+        AssertColor(png, 620, 1000, Background.R, Background.G, Background.B, "the ring's hole");
+        AssertColor(png, 640, 650, 128, 0, 255, "the ellipse");
+
+        // Texts: the Chinese text draws glyphs; a left-aligned text stays on the left.
+        Assert.True(png.CountNear(W(100), H(200), W(620), H(100), 255, 255, 255, 60) > 300, "the Chinese text drew nothing");
+        Assert.True(png.CountNear(W(40), H(290), W(300), H(250), 255, 255, 255, 60) > 100, "the left-aligned text is missing");
+        Assert.Equal(0, png.CountNear(W(360), H(290), W(660), H(250), 255, 255, 255, 60));
+
+        // The persistent root is drawn over the active scene.
+        AssertColor(png, 620, 150, 0, 255, 255, "the persistent root on top");
+    }
+
+    [DisplayFact]
+    public void A_wide_window_letterboxes_the_design_between_two_bars()
+    {
+        // 600 x 400: the design is drawn at 400/1280 of its size, centred, with black bars left and right.
+        PngImage png = Capture(600, 400);
+        float scale = 400f / 1280f;
+        float left = (600 - (720 * scale)) / 2;
+        Assert.True(png.IsNear(20, 200, 0, 0, 0, 2), $"no bar on the left: {png.Pixel(20, 200)}");
+        Assert.True(png.IsNear(580, 200, 0, 0, 0, 2), $"no bar on the right: {png.Pixel(580, 200)}");
+        Assert.True(png.IsNear((int)left + 3, 390, Background.R, Background.G, Background.B, 4), "the design does not start after the bar");
+        Assert.True(png.IsNear((int)(left + (620 * scale)), (int)((1280 - 150) * scale), 0, 255, 255, 12), "the persistent square is not where the fit puts it");
+    }
+
+    [DisplayFact]
+    public void A_steady_frame_draws_the_whole_gallery_without_allocating()
+    {
+        Runtime.Reset();
+        BuildGallery();
+        WindowHostOptions options = new()
+        {
+            Width = 360,
+            Height = 640,
+            FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
+            CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
+            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+        };
+        try
+        {
+            using WindowHost host = new(options, new MemoryLog());
+            host.Open();
+            int frames = 0;
+            host.Run(() => ++frames >= 5);
+            Assert.Equal(5, host.Frames);
+            Assert.Equal(0, host.DrawAllocatedBytes);
+        }
+        finally
+        {
+            Runtime.Reset();
+        }
+    }
+
+    private static PngImage Capture(int width, int height)
+    {
         Runtime.Reset();
         BuildGallery();
         string shot = Path.Combine(Path.GetTempPath(), "velmot-gallery-" + Guid.NewGuid().ToString("N") + ".png");
@@ -28,8 +110,8 @@ public sealed class RenderGalleryTests
         {
             WindowHostOptions options = new()
             {
-                Width = 360,
-                Height = 640,
+                Width = width,
+                Height = height,
                 FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
                 CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
                 AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
@@ -42,43 +124,7 @@ public sealed class RenderGalleryTests
                 Assert.True(host.Run(() => false), "the screenshot was not written");
             }
 
-            PngImage png = PngImage.Load(shot);
-            Assert.Equal((360, 640), (png.Width, png.Height));
-
-            // Rotation: a bar pointing right from (60, 900), turned a quarter anticlockwise, points up.
-            AssertColor(png, 60, 1000, 255, 0, 0, "the turned bar (up)");
-            AssertNotColor(png, 160, 900, 255, 0, 0, "the bar before turning");
-            AssertNotColor(png, 60, 800, 255, 0, 0, "the bar turned clockwise");
-
-            // Horizontal fill of one half.
-            AssertColor(png, 400, 1000, 0, 255, 0, "the filled half");
-            AssertNotColor(png, 530, 1000, 0, 255, 0, "the empty half");
-
-            // Radial fill of a quarter: clockwise from the top, the upper right quarter.
-            AssertColor(png, 210, 700, 0, 0, 255, "the pie's quarter");
-            AssertNotColor(png, 110, 700, 0, 0, 255, "the upper left quarter");
-            AssertNotColor(png, 210, 600, 0, 0, 255, "the lower right quarter");
-
-            // A mask clips its wide child to the mask's rectangle.
-            AssertColor(png, 460, 650, 255, 255, 0, "the child inside the mask");
-            AssertNotColor(png, 300, 650, 255, 255, 0, "the child outside the mask");
-
-            // Grey shader: pure red turns to its luminance; tint shader: white times _Color.
-            AssertColor(png, 160, 350, 76, 76, 76, "the greyed red");
-            AssertColor(png, 460, 350, 0, 255, 128, "the tinted white");
-
-            // A ring is hollow; an ellipse is full and takes the image's colour times its own.
-            AssertColor(png, 620 + 72, 1000, 255, 255, 255, "the ring's band");
-            AssertColor(png, 620, 1000, Background.R, Background.G, Background.B, "the ring's hole");
-            AssertColor(png, 640, 650, 128, 0, 255, "the ellipse");
-
-            // Texts: the Chinese text draws glyphs; a left-aligned text stays on the left.
-            Assert.True(png.CountNear(W(100), H(200), W(620), H(100), 255, 255, 255, 60) > 300, "the Chinese text drew nothing");
-            Assert.True(png.CountNear(W(40), H(290), W(300), H(250), 255, 255, 255, 60) > 100, "the left-aligned text is missing");
-            Assert.Equal(0, png.CountNear(W(360), H(290), W(660), H(250), 255, 255, 255, 60));
-
-            // The persistent root is drawn over the active scene.
-            AssertColor(png, 620, 150, 0, 255, 255, "the persistent root on top");
+            return PngImage.Load(shot);
         }
         finally
         {

@@ -37,6 +37,7 @@ public sealed class WindowSmokeTests
     {
         PngImage png = RunAndCapture(3.2, out ProgramResult result);
         Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("the last draw allocated 0 bytes", result.Stdout);
         Assert.True(png.DistinctColors() > 20, "the screenshot is (nearly) blank");
         Assert.True(png.ShareOnCircle(LogoX, LogoY, LoadingRing, Gold.R, Gold.G, Gold.B, 45) > 0.6, "no gold ring of the loading logo");
         Assert.True(png.ShareOnCircle(LogoX, LogoY, SplashRing, Gold.R, Gold.G, Gold.B, 45) < 0.1, "the splash logo is still there");

@@ -19,7 +19,7 @@ ASSETS = os.path.join(ROOT, "src", "Velmot.Game", "Assets")
 OUT = os.path.join(ASSETS, "buildings")
 
 MAX_W = 420.0
-MAX_H = 450.0
+MAX_H = 430.0
 
 PALETTES = {
     1: dict(walls=["C8553D", "B5452F", "D8694F"], roof="5E6B78", glass="8FD3F5", door="7A4B2A", trim="8A8F96", beam="6D5443", accent="2F6FD0"),
@@ -90,7 +90,7 @@ def wall_kind(style, r, col, c, rows):
 
 def generate(style, n, pal, rng):
     c, roof, walls, rem = plan(style, n)
-    cw = min(MAX_W / c, 64.0)
+    cw = min(MAX_W / c, 84.0)
     ch = cw * (0.8 if style in ("tower", "apartment") else 0.66)
     awning = style == "shop"
     rows_h = walls + (1 if rem else 0) + (0.5 if awning else 0) + sum(r[3] for r in roof)

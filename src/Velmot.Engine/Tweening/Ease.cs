@@ -47,4 +47,55 @@ public enum Ease
 
     /// <summary>Bounces at the end.</summary>
     OutBounce,
+
+    /// <summary>Quartic in.</summary>
+    InQuart,
+
+    /// <summary>Quartic out.</summary>
+    OutQuart,
+
+    /// <summary>Quartic in and out.</summary>
+    InOutQuart,
+
+    /// <summary>Quintic in.</summary>
+    InQuint,
+
+    /// <summary>Quintic out.</summary>
+    OutQuint,
+
+    /// <summary>Quintic in and out.</summary>
+    InOutQuint,
+
+    /// <summary>Exponential in.</summary>
+    InExpo,
+
+    /// <summary>Exponential out.</summary>
+    OutExpo,
+
+    /// <summary>Exponential in and out.</summary>
+    InOutExpo,
+
+    /// <summary>Circular in.</summary>
+    InCirc,
+
+    /// <summary>Circular out.</summary>
+    OutCirc,
+
+    /// <summary>Circular in and out.</summary>
+    InOutCirc,
+
+    /// <summary>Pulls back, goes, overshoots and settles.</summary>
+    InOutBack,
+
+    /// <summary>Springs at the start.</summary>
+    InElastic,
+
+    /// <summary>Springs at both ends.</summary>
+    InOutElastic,
+
+    /// <summary>Bounces at the start.</summary>
+    InBounce,
+
+    /// <summary>Bounces at both ends.</summary>
+    InOutBounce,
 }

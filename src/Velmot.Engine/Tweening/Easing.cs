@@ -60,6 +60,90 @@ public static class Easing
                 return (MathF.Pow(2f, -10f * t) * MathF.Sin((t - 0.075f) * (2f * MathF.PI) / 0.3f)) + 1f;
             case Ease.OutBounce:
                 return Bounce(t);
+            case Ease.InQuart:
+                return t * t * t * t;
+            case Ease.OutQuart:
+                {
+                    float u = 1f - t;
+                    return 1f - (u * u * u * u);
+                }
+
+            case Ease.InOutQuart:
+                {
+                    if (t < 0.5f)
+                    {
+                        return 8f * t * t * t * t;
+                    }
+
+                    float u = (-2f * t) + 2f;
+                    return 1f - (u * u * u * u / 2f);
+                }
+
+            case Ease.InQuint:
+                return t * t * t * t * t;
+            case Ease.OutQuint:
+                {
+                    float u = 1f - t;
+                    return 1f - (u * u * u * u * u);
+                }
+
+            case Ease.InOutQuint:
+                {
+                    if (t < 0.5f)
+                    {
+                        return 16f * t * t * t * t * t;
+                    }
+
+                    float u = (-2f * t) + 2f;
+                    return 1f - (u * u * u * u * u / 2f);
+                }
+
+            case Ease.InExpo:
+                return MathF.Pow(2f, (10f * t) - 10f);
+            case Ease.OutExpo:
+                return 1f - MathF.Pow(2f, -10f * t);
+            case Ease.InOutExpo:
+                return t < 0.5f ? MathF.Pow(2f, (20f * t) - 10f) / 2f : (2f - MathF.Pow(2f, (-20f * t) + 10f)) / 2f;
+            case Ease.InCirc:
+                return 1f - MathF.Sqrt(1f - (t * t));
+            case Ease.OutCirc:
+                {
+                    float u = t - 1f;
+                    return MathF.Sqrt(1f - (u * u));
+                }
+
+            case Ease.InOutCirc:
+                {
+                    if (t < 0.5f)
+                    {
+                        return (1f - MathF.Sqrt(1f - (4f * t * t))) / 2f;
+                    }
+
+                    float u = (-2f * t) + 2f;
+                    return (MathF.Sqrt(1f - (u * u)) + 1f) / 2f;
+                }
+
+            case Ease.InOutBack:
+                {
+                    const float s2 = 1.70158f * 1.525f;
+                    if (t < 0.5f)
+                    {
+                        float u = 2f * t;
+                        return u * u * (((s2 + 1f) * u) - s2) / 2f;
+                    }
+
+                    float v = (2f * t) - 2f;
+                    return ((v * v * (((s2 + 1f) * v) + s2)) + 2f) / 2f;
+                }
+
+            case Ease.InElastic:
+                return 1f - Evaluate(Ease.OutElastic, 1f - t);
+            case Ease.InOutElastic:
+                return t < 0.5f ? (1f - Evaluate(Ease.OutElastic, 1f - (2f * t))) / 2f : (1f + Evaluate(Ease.OutElastic, (2f * t) - 1f)) / 2f;
+            case Ease.InBounce:
+                return 1f - Bounce(1f - t);
+            case Ease.InOutBounce:
+                return t < 0.5f ? (1f - Bounce(1f - (2f * t))) / 2f : (1f + Bounce((2f * t) - 1f)) / 2f;
             default:
                 return t;
         }

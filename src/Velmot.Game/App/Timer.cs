@@ -86,6 +86,12 @@ public sealed class Timer
             {
                 isDestroy = true;
             }
+            else
+            {
+                // A finite count above one re-arms like an interval, so its firings keep their period
+                // instead of running on in consecutive frames.
+                currentTime += interval;
+            }
         }
 
         OnTime?.Invoke();

@@ -257,7 +257,7 @@ public static class GameplayArt
         List<Shape> shapes = new();
 
         // The sky in bands from the horizon up; the ground meets it just below the building's base.
-        const float horizon = 0.47f;
+        const float horizon = 0.445f;
         const int bands = 8;
         for (int i = 0; i < bands; i++)
         {
@@ -278,9 +278,9 @@ public static class GameplayArt
 
         // Ground, the work yard between the dig line and the home line, the belt's trench.
         shapes.Add(Shape.Rect(0f, 0f, 1f, horizon, Color.FromHex(ground)));
-        shapes.Add(Shape.Rect(0f, 0.24f, 1f, 0.22f, Color.FromHex(yard)));
-        shapes.Add(Shape.Rect(0f, 0.455f, 1f, 0.015f, Color.Lerp(Color.FromHex(yard), Color.White, 0.25f)));
-        shapes.Add(Shape.Rect(0f, 0.17f, 1f, 0.07f, Color.Lerp(Color.FromHex(ground), Color.Black, 0.3f)));
+        shapes.Add(Shape.Rect(0f, 0.27f, 1f, 0.15f, Color.FromHex(yard)));
+        shapes.Add(Shape.Rect(0f, 0.42f, 1f, 0.012f, Color.Lerp(Color.FromHex(yard), Color.White, 0.25f)));
+        shapes.Add(Shape.Rect(0f, 0.225f, 1f, 0.05f, Color.Lerp(Color.FromHex(ground), Color.Black, 0.3f)));
         for (int i = 0; i < 12; i++)
         {
             float x = ((i * 37) % 100) / 100f;

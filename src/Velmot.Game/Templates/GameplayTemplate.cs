@@ -16,22 +16,22 @@ namespace Velmot.Game.Templates;
 public static class GameplayTemplate
 {
     /// <summary>Where the building's base stands.</summary>
-    public static readonly Vector2 BuildingBase = new(0f, -40f);
+    public static readonly Vector2 BuildingBase = new(0f, -70f);
 
     /// <summary>The two ends of the dig line.</summary>
-    public static readonly Vector2 DigLeft = new(-190f, -112f);
+    public static readonly Vector2 DigLeft = new(-190f, -128f);
 
     /// <inheritdoc cref="DigLeft"/>
-    public static readonly Vector2 DigRight = new(190f, -112f);
+    public static readonly Vector2 DigRight = new(190f, -128f);
 
     /// <summary>The two ends of the home line.</summary>
-    public static readonly Vector2 HomeLeft = new(-250f, -318f);
+    public static readonly Vector2 HomeLeft = new(-250f, -272f);
 
     /// <inheritdoc cref="HomeLeft"/>
-    public static readonly Vector2 HomeRight = new(250f, -318f);
+    public static readonly Vector2 HomeRight = new(250f, -272f);
 
     /// <summary>The belt's centre line.</summary>
-    public const float BeltY = -392f;
+    public const float BeltY = -330f;
 
     /// <summary>Distance between two belt slots.</summary>
     public const float SlatSpacing = 40f;

@@ -124,6 +124,7 @@ public static class HudTemplate
         // The map button stands above the right-hand upgrade button.
         Button map = Widgets.Button(bottom.Transform, "Btn_Map", new Vector2(284f, 226f), new Vector2(118f, 118f), Color.White, HudArt.RoundButton("hud_btn_map", HudArt.MapTeal));
         map.Bind(ctl, nameof(GameUICtl.OnOpenMap));
+        ctl.MapButton = map;
         Image icon = Widgets.Image(map.Transform, "Img_Icon", new Vector2(0f, 10f), new Vector2(74f, 74f), Color.White, HudArt.MapIcon);
         icon.RaycastTarget = false;
         Text label = Widgets.Label(map.Transform, "Text_Name", new Vector2(0f, -36f), new Vector2(110f, 30f), "Map", 24f, Color.White);

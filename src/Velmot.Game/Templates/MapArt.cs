@@ -122,13 +122,21 @@ public static class MapArt
         list.Add(Shape.Ellipse(0.32f, riverY - 0.005f, 0.06f, 50f / size.Y, Water));
         list.Add(Shape.Ellipse(0.67f, riverY - 0.055f, 0.06f, 50f / size.Y, Water));
 
-        // Mountains along the top edge.
+        // Mountains along the top edge, against a strip of sky, their feet hidden in the hills.
         float peakH = 220f / size.Y;
+        list.Add(Shape.Rect(0f, 1f - (peakH * 1.05f), 1f, peakH * 1.05f, Color.FromHex(0xA8DDF5)));
+        list.Add(Shape.Ellipse(0.55f, 1f - (peakH * 0.82f), 0.16f, peakH * 0.16f, Color.White));
+        list.Add(Shape.Ellipse(0.62f, 1f - (peakH * 0.78f), 0.14f, peakH * 0.14f, Color.White));
         for (int i = 0; i < 5; i++)
         {
             float x = (i * 0.22f) - 0.05f;
             list.Add(Shape.Triangle(x, 1f - peakH, x + 0.3f, 1f - peakH, x + 0.15f, 1f, Color.FromHex(0x8C99A8)));
             list.Add(Shape.Triangle(x + 0.1f, 1f - (peakH * 0.35f), x + 0.2f, 1f - (peakH * 0.35f), x + 0.15f, 1f, Color.White));
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            list.Add(Shape.Ellipse((i * 0.2f) - 0.12f, 1f - (peakH * 1.2f), 0.34f, peakH * 0.45f, GrassDark));
         }
 
         // Woods: fixed spots, so the map looks the same every time.

@@ -107,7 +107,7 @@ public static class MapTemplate
         // The badge with its button; the income line hangs under the name plate.
         Button b = Widgets.Button(entry.Transform, "Img_Icon", new Vector2(0f, 10f), new Vector2(180f, 180f), Color.White, MapArt.CityIcon(id));
         b.Bind(ctl, nameof(GameMap.OnEnterMap));
-        Text income = Widgets.Label(b.Transform, "Text_Income", new Vector2(0f, -166f), new Vector2(220f, 64f), string.Empty, 24f, Color.White);
+        Text income = Widgets.Label(b.Transform, "Text_Income", new Vector2(0f, -172f), new Vector2(240f, 72f), string.Empty, 28f, Color.FromHex(0xFFE27A));
         income.Outline = Outline;
 
         Image plate = Widgets.Image(entry.Transform, "Img_Plate", new Vector2(0f, -96f), new Vector2(200f, 46f), Color.White, MapArt.Plate);

@@ -38,8 +38,8 @@ public sealed class GameUICtl : Component
     // Where the top bar sits below a cut-out, measured from the screen's top edge.
     private const float TopBarCutoutY = 70f;
 
-    // The wobble tween of each "Upgrade_Tip" and the press sequence of each button, so a second press restarts
-    // the effect instead of stacking a second one on the same transform.
+    // The press sequence of each button, so a second press restarts the effect instead of stacking a second
+    // one on the same transform.
     private readonly Dictionary<Transform, Sequence> pressEffects = new();
 
     private Action<object?>? onLevelProgress;
@@ -89,6 +89,9 @@ public sealed class GameUICtl : Component
 
     /// <summary>Small city icons, each named "guaka_xiao_" followed by a city id.</summary>
     public Sprite[] MapMiniIconSprs = Array.Empty<Sprite>();
+
+    /// <summary>The button that opens the map; the M key opens the map only while it could be clicked.</summary>
+    public Button? MapButton;
 
     /// <summary>The gameplay controller of the stage.</summary>
     public GameplayCtl gameplayCtl = null!;
@@ -237,7 +240,9 @@ public sealed class GameUICtl : Component
             tip.LocalRotation = -15f;
 
             // Back and forth between -15 and 15 degrees, one second each way, for the rest of the run.
-            tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+            Sequence wobble = Sequence.Create();
+            wobble.Append(tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear));
+            wobble.SetLoops(-1, LoopType.Yoyo);
         }
     }
 
@@ -299,6 +304,12 @@ public sealed class GameUICtl : Component
     /// <inheritdoc />
     protected override void Update()
     {
+        // A HUD not wired to a map (a partial layout) has no keys, rather than failing every frame.
+        if (GameMapCtl == null)
+        {
+            return;
+        }
+
         // M toggles the map here, in one place, so one press never opens and closes it in the same frame.
         if (Input.IsKeyPressed(KeyMap))
         {
@@ -306,7 +317,7 @@ public sealed class GameUICtl : Component
             {
                 GameMapCtl.OnClose();
             }
-            else
+            else if (MapButton == null || CanBeClicked(MapButton))
             {
                 OnOpenMap();
             }
@@ -372,7 +383,30 @@ public sealed class GameUICtl : Component
     private static InvalidOperationException MissingPart(Transform t, string what) =>
         new($"the HUD's button '{t.GameObject.Name}' has no {what}");
 
-    private void PressAttr(GameAttrType type) => Attrs[(int)type - 1].GameObject.GetComponent<Button>()?.Click();
+    private void PressAttr(GameAttrType type)
+    {
+        Button? button = Attrs[(int)type - 1].GameObject.GetComponent<Button>();
+        if (button != null && CanBeClicked(button))
+        {
+            button.Click();
+        }
+    }
+
+    // A key presses a button only where a pointer could: the button answers and nothing (a dialog, the map
+    // sliding in) lies over its centre.
+    private static bool CanBeClicked(Button button)
+    {
+        if (!button.Interactable || !button.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        (Vector2 min, Vector2 size) = button.RectTransform.LocalRect;
+        Vector2 centre = min + (size * 0.5f);
+        Vector3 world = button.Transform.TransformPoint(new Vector3(centre, 0f));
+        Graphic? top = EventSystem.Raycast(new Vector2(world.X, world.Y));
+        return EventSystem.FindUp<Button>(top?.GameObject) == button;
+    }
 
     private void Upgrade(GameAttrType type)
     {

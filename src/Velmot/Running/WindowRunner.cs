@@ -37,7 +37,7 @@ internal static class WindowRunner
 
         Runtime.Vibrator = host.Vibrator;
         bool screenshotOk = host.Run(static () => GameBoot.StartupError != null);
-        log.Info($"window closed after {host.Frames} frames and {host.Seconds:0.00} s of game time");
+        log.Info($"window closed after {host.Frames} frames and {host.Seconds:0.00} s of game time; the last draw allocated {host.DrawAllocatedBytes} bytes");
         return screenshotOk ? ExitCodes.Done : ExitCodes.Failed;
     }
 }

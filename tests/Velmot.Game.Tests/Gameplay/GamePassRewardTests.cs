@@ -26,8 +26,10 @@ public sealed class GamePassRewardTests
     {
         (MiningWorld w, _) = Shown(1500, 3);
         Assert.True(w.Pass.GameObject.ActiveSelf);
-        Assert.Equal(Utils.FormatNumber(1500), w.Pass.TextBasic!.Value);
-        Assert.Equal(Utils.FormatNumber(4500), w.Pass.TextAd!.Value);
+        Assert.Equal(Utils.FormatNumber(new BigInt(1500)), w.Pass.TextBasic!.Value);
+        Assert.Equal("1.5k", w.Pass.TextBasic.Value);
+        Assert.Equal(Utils.FormatNumber(new BigInt(4500)), w.Pass.TextAd!.Value);
+        Assert.Equal("4.5k", w.Pass.TextAd.Value);
         Assert.Equal("x3", w.Pass.TextDesc!.Value);
         Assert.Equal(3, w.Pass.adMultiple);
         Assert.Equal(new BigInt(1500), w.Pass.income);

@@ -158,8 +158,8 @@ public sealed class MiningRoundTests
         Assert.Equal(new BigInt(8 * 10 * 1 * 100), w.GoldTotal);
         Assert.Equal(new[] { 1 }, w.LevelProgress);
         Assert.Empty(Context.Instance.CurrentLevelData!.pieces);
-        Assert.Equal("1500", w.Pass.TextBasic!.Value);
-        Assert.Equal("4500", w.Pass.TextAd!.Value);
+        Assert.Equal(Velmot.Game.Util.Utils.FormatNumber(new BigInt(1500)), w.Pass.TextBasic!.Value);
+        Assert.Equal(Velmot.Game.Util.Utils.FormatNumber(new BigInt(4500)), w.Pass.TextAd!.Value);
 
         w.Pass.OnClose();
         Assert.Equal(1, w.NextRounds);

@@ -1,4 +1,5 @@
 using Velmot.Engine;
+using Velmot.Engine.UI;
 using Velmot.Game.Data;
 using Velmot.Game.Tests.Data;
 using Velmot.Game.UI;
@@ -75,5 +76,33 @@ public sealed class HudKeyboardTests
 
         Assert.Equal(0, Context.Instance.CurrentLevelData!.GetAttrLevel(GameAttrType.Speed));
         Assert.Equal(new BigInt(100000), HudWorld.Data.Gold);
+    }
+
+    [Theory]
+    [InlineData(GameUICtl.KeySpeed)]
+    [InlineData(GameUICtl.KeyMap)]
+    public void Keys_do_not_reach_buttons_that_something_covers(int key)
+    {
+        HudWorld w = HudWorld.Create();
+        HudWorld.SetGold(100000);
+
+        // A full-screen panel over the HUD, as a dialog would lie.
+        GameObject cover = new("Cover", w.Hud.Transform);
+        cover.RectTransform.Stretch();
+        cover.AddComponent<Image>();
+        Runtime.Frame(HudWorld.Step);
+
+        HudWorld.Key(key);
+
+        Assert.Equal(0, Context.Instance.CurrentLevelData!.GetAttrLevel(GameAttrType.Speed));
+        Assert.Equal(new BigInt(100000), HudWorld.Data.Gold);
+        Assert.False(w.Map.IsShown);
+
+        // Once it is gone, the same key works.
+        GameObject.Destroy(cover);
+        Runtime.Frame(HudWorld.Step);
+        HudWorld.Key(key);
+        Assert.Equal(key == GameUICtl.KeyMap, w.Map.IsShown);
+        Assert.Equal(key == GameUICtl.KeySpeed ? 1 : 0, Context.Instance.CurrentLevelData!.GetAttrLevel(GameAttrType.Speed));
     }
 }

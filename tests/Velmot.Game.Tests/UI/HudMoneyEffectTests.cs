@@ -25,7 +25,7 @@ public sealed class HudMoneyEffectTests
         List<GameObject> flying = Copies(w);
         GameObject copy = Assert.Single(flying);
         Assert.True(copy.ActiveSelf);
-        Assert.Equal(Utils.FormatNumber(4321), copy.GetComponent<Text>()!.Value);
+        Assert.Equal("4.32k", copy.GetComponent<Text>()!.Value);
         Assert.Equal(vibrations + 1, HudWorld.Vibrations);
         Assert.Equal(new BigInt(50), HudWorld.Data.Gold);
 
@@ -58,7 +58,7 @@ public sealed class HudMoneyEffectTests
 
         List<GameObject> copies = Copies(w);
         Assert.Equal(2, copies.Count);
-        Assert.Equal(new[] { Utils.FormatNumber(100), Utils.FormatNumber(200) }, new[] { copies[0].GetComponent<Text>()!.Value, copies[1].GetComponent<Text>()!.Value });
+        Assert.Equal(new[] { "100", "200" }, new[] { copies[0].GetComponent<Text>()!.Value, copies[1].GetComponent<Text>()!.Value });
 
         // The first one has landed; the second is still on its way although the effect is hidden.
         HudWorld.Run(1.4f);

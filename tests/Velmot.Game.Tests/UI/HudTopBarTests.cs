@@ -25,8 +25,8 @@ public sealed class HudTopBarTests
         HudWorld.Gold(delta);
 
         Assert.Equal(new BigInt(10 + change), HudWorld.Data.Gold);
-        Assert.Equal(Utils.FormatNumber(10 + change), w.Hud.TextGold.Value);
-        Assert.Equal(Utils.FormatNumber(10 + change), w.Map.TextGold.Value);
+        Assert.Equal((10 + change).ToString(System.Globalization.CultureInfo.InvariantCulture), w.Hud.TextGold.Value);
+        Assert.Equal((10 + change).ToString(System.Globalization.CultureInfo.InvariantCulture), w.Map.TextGold.Value);
     }
 
     [Fact]
@@ -41,8 +41,8 @@ public sealed class HudTopBarTests
 
         HudWorld.Gold(1234);
 
-        Assert.Equal(Utils.FormatNumber(1234), w.Map.TextGold.Value);
-        Assert.Equal(new[] { "p0 sees map " + Utils.FormatNumber(0) }, order);
+        Assert.Equal("1.23k", w.Map.TextGold.Value);
+        Assert.Equal(new[] { "p0 sees map 0" }, order);
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public sealed class HudTopBarTests
         HudWorld.Gold(777);
         HudWorld.Gold(23);
 
-        Assert.Equal(Utils.FormatNumber(800), w.Map.TextGold.Value);
-        Assert.Equal(Utils.FormatNumber(800), w.Hud.TextGold.Value);
+        Assert.Equal("800", w.Map.TextGold.Value);
+        Assert.Equal("800", w.Hud.TextGold.Value);
     }
 
     public static TheoryData<int, int, int, int, float, bool> Progress => new()
@@ -146,7 +146,7 @@ public sealed class HudTopBarTests
         w.Hud.StartSequence(w.Hud.Load());
 
         Assert.Equal(ConfigCtl.Instance.GetAttrLevel(2)!.people.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Hud.TextWorkerNum.Value);
-        Assert.Equal(Utils.FormatNumber(0), w.Hud.TextGold.Value);
+        Assert.Equal("0", w.Hud.TextGold.Value);
     }
 
     [Fact]

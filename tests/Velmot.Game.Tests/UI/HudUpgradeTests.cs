@@ -71,7 +71,7 @@ public sealed class HudUpgradeTests
         // The row's own level number, not the index.
         Assert.Equal("Lv." + ConfigCtl.Instance.GetAttrLevel(1)!.level.ToString(CultureInfo.InvariantCulture), w.AttrText(GameAttrType.Speed, "Text_Level"));
         Assert.Equal(Utils.FormatNumber(HudWorld.Price(GameAttrType.Speed, 1)), w.AttrText(GameAttrType.Speed, "Text_Cost"));
-        Assert.Equal(Utils.FormatNumber(0), w.Hud.TextGold.Value);
+        Assert.Equal("0", w.Hud.TextGold.Value);
         foreach (GameAttrType t in new[] { GameAttrType.Speed, GameAttrType.Quantity, GameAttrType.Power })
         {
             Assert.False(w.AttrButton(t).Interactable);

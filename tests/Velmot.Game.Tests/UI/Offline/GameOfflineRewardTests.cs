@@ -97,7 +97,7 @@ public sealed class GameOfflineRewardTests
         { AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID, AdShowResult.Finished },
         { AdManager.AD_TMP_WORKER_PLANCEMENT_ID, AdShowResult.Finished },
         { AdManager.AD_DOUBLE_SPEED_PLANCEMENT_ID, AdShowResult.Finished },
-        { "rewardedvideo", AdShowResult.Finished },
+        { "SOME_OTHER_PLACEMENT", AdShowResult.Finished },
     };
 
     [Theory]

@@ -257,10 +257,16 @@ public sealed class GamePropCtlTests
         }
     }
 
+    public static TheoryData<string> OtherPlacements() => new()
+    {
+        AdManager.AD_PASS_PLACEMENT_ID,
+        AdManager.AD_OFFLINE_PLACEMENT_ID,
+        AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID.ToLowerInvariant(),
+        "SOME_OTHER_PLACEMENT",
+    };
+
     [Theory]
-    [InlineData("AD_PASS_PLACEMENT_ID")]
-    [InlineData("rewardedVideo")]
-    [InlineData("ad_double_income_plancement_id")]
+    [MemberData(nameof(OtherPlacements))]
     public void OtherPlacementsGrantNothing(string placement)
     {
         (PropWorld w, GamePropCtl p) = Build();
