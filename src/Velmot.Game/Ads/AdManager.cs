@@ -60,7 +60,7 @@ public sealed class AdManager : Singleton<AdManager>, IAdListener
 
     /// <summary>
     /// Makes the ad service at <see cref="Init"/>. The game uses the local rewarded-video service; a network
-    /// provider would be plugged in here, before the first use of <see cref="Singleton{T}.Instance"/>.
+    /// provider is plugged in here, before <see cref="Init"/> runs, without any change to this class.
     /// </summary>
     public static Func<AdSettings, IAdService> ServiceFactory { get; set; } = DefaultFactory;
 

@@ -43,8 +43,8 @@ public sealed class AdNotice : Component
         Image banner = Widgets.Image(root.Transform, "ImgNotice", new Vector2(0f, 630f - (height / 2f)), new Vector2(690f, height), Color.FromHex(0x7A1F1F, 0.94f));
         banner.RaycastTarget = false;
         AdNotice notice = root.AddComponent<AdNotice>();
-        notice.TxtTitle = Widgets.Label(banner.Transform, "TxtTitle", new Vector2(0f, (height / 2f) - 30f), new Vector2(660f, 36f), title, 28f, Color.White);
-        notice.TxtDetail = Widgets.Label(banner.Transform, "TxtDetail", new Vector2(0f, -22f), new Vector2(660f, height - 56f), wrapped, 21f, Color.FromHex(0xF6D8D0));
+        notice.TxtTitle = Widgets.Label(banner.Transform, "TxtNoticeTitle", new Vector2(0f, (height / 2f) - 30f), new Vector2(660f, 36f), title, 28f, Color.White);
+        notice.TxtDetail = Widgets.Label(banner.Transform, "TxtNoticeDetail", new Vector2(0f, -22f), new Vector2(660f, height - 56f), wrapped, 21f, Color.FromHex(0xF6D8D0));
         return notice;
     }
 

@@ -15,9 +15,6 @@ internal static class AdReportThread
     private static readonly object StartGate = new();
     private static Thread? thread;
 
-    /// <summary>The managed id of the delivering thread (0 before it started).</summary>
-    public static int ThreadId { get; private set; }
-
     /// <summary>
     /// Runs <paramref name="deliver"/> on the background thread and waits for it. Waiting keeps the reports
     /// in step with the frames: whatever the thread scheduling, a report made in one frame is in the
@@ -50,7 +47,6 @@ internal static class AdReportThread
 
     private static void Run()
     {
-        ThreadId = Environment.CurrentManagedThreadId;
         foreach (Batch b in Work.GetConsumingEnumerable())
         {
             try

@@ -13,7 +13,7 @@ namespace Velmot.Game.Ads;
 /// </summary>
 public sealed class AdVideoPanel : Component
 {
-    private static readonly Color Backdrop = Color.FromHex(0x0B0F1A, 0.97f);
+    private static readonly Color Backdrop = Color.FromHex(0x0B0F1A);
     private static readonly Color Gold = Color.FromHex(0xF5C542);
     private static readonly Color Pale = Color.FromHex(0xB8C4D9);
     private static readonly Color Ink = Color.FromHex(0x1B2233);
@@ -86,29 +86,29 @@ public sealed class AdVideoPanel : Component
         label.Outline = Ink;
         Widgets.Label(t, "TxtAdNote", new Vector2(-30f, 512f), new Vector2(560f, 34f), "Local test video - no real ad is shown", 22f, Pale);
 
-        Image ring = Widgets.Image(t, "ImgCountdown", new Vector2(300f, 560f), new Vector2(88f, 88f), Color.White, Ring);
+        Image ring = Widgets.Image(t, "ImgAdCountdown", new Vector2(300f, 560f), new Vector2(88f, 88f), Color.White, Ring);
         ring.RaycastTarget = false;
-        panel.TxtCountdown = Widgets.Label(ring.Transform, "TxtCountdown", Vector2.Zero, new Vector2(88f, 88f), string.Empty, 40f, Color.White);
+        panel.TxtCountdown = Widgets.Label(ring.Transform, "TxtAdCountdown", Vector2.Zero, new Vector2(88f, 88f), string.Empty, 40f, Color.White);
 
-        Image screen = Widgets.Image(t, "ImgScreen", new Vector2(0f, 60f), new Vector2(640f, 640f), Color.White, ScreenArt);
+        Image screen = Widgets.Image(t, "ImgAdScreen", new Vector2(0f, 60f), new Vector2(640f, 640f), Color.White, ScreenArt);
         screen.RaycastTarget = false;
-        panel.ImgArt = Widgets.Image(screen.Transform, "ImgArt", new Vector2(0f, 20f), new Vector2(360f, 360f), Color.White, ArtSprites.Logo);
+        panel.ImgArt = Widgets.Image(screen.Transform, "ImgAdArt", new Vector2(0f, 20f), new Vector2(360f, 360f), Color.White, ArtSprites.Logo);
         panel.ImgArt.RaycastTarget = false;
-        Widgets.Label(screen.Transform, "TxtVideoTitle", new Vector2(0f, -250f), new Vector2(600f, 56f), "VELMOT - dig the city down", 36f, Gold);
+        Widgets.Label(screen.Transform, "TxtAdTitle", new Vector2(0f, -250f), new Vector2(600f, 56f), "VELMOT - dig the city down", 36f, Gold);
 
-        panel.TxtPlacement = Widgets.Label(t, "TxtPlacement", new Vector2(0f, -320f), new Vector2(660f, 34f), string.Empty, 22f, Pale);
+        panel.TxtPlacement = Widgets.Label(t, "TxtAdPlacement", new Vector2(0f, -320f), new Vector2(660f, 34f), string.Empty, 22f, Pale);
 
-        Image bar = Widgets.Image(t, "ImgProgressBack", new Vector2(0f, -380f), new Vector2(600f, 16f), Color.FromHex(0x2C3A55));
+        Image bar = Widgets.Image(t, "ImgAdProgressBack", new Vector2(0f, -380f), new Vector2(600f, 16f), Color.FromHex(0x2C3A55));
         bar.RaycastTarget = false;
-        panel.ImgProgress = Widgets.Image(bar.Transform, "ImgProgress", Vector2.Zero, new Vector2(600f, 16f), Gold);
+        panel.ImgProgress = Widgets.Image(bar.Transform, "ImgAdProgress", Vector2.Zero, new Vector2(600f, 16f), Gold);
         panel.ImgProgress.RaycastTarget = false;
         panel.ImgProgress.FillMethod = FillMethod.Horizontal;
         panel.ImgProgress.FillAmount = 0f;
 
-        panel.TxtHint = Widgets.Label(t, "TxtHint", new Vector2(0f, -480f), new Vector2(660f, 40f), "Watch to the end to earn the reward", 26f, Pale);
+        panel.TxtHint = Widgets.Label(t, "TxtAdHint", new Vector2(0f, -480f), new Vector2(660f, 40f), "Watch to the end to earn the reward", 26f, Pale);
 
-        Button skip = Widgets.Button(t, "BtnSkip", new Vector2(0f, -560f), new Vector2(320f, 96f), Color.White, Pill);
-        Widgets.Label(skip.Transform, "TxtSkip", new Vector2(-20f, 0f), new Vector2(260f, 96f), "Skip video", 34f, Ink);
+        Button skip = Widgets.Button(t, "BtnAdSkip", new Vector2(0f, -560f), new Vector2(320f, 96f), Color.White, Pill);
+        Widgets.Label(skip.Transform, "TxtAdSkip", new Vector2(-20f, 0f), new Vector2(260f, 96f), "Skip video", 34f, Ink);
         skip.Bind(panel, nameof(OnSkip));
         skip.GameObject.SetActive(false);
         panel.BtnSkip = skip;

@@ -19,9 +19,13 @@ public sealed class GameWorker : Component
     private int power;
     private GameBuildingPiece? targetPiece;
     private RectTransform? rectTransform;
+    private Transform? own;
     private Action? digStroke;
     private Action<object?>? onSpeedUpgrade;
     private Action<object?>? onPowerUpgrade;
+
+    /// <summary>The worker's own transform, held directly: the controller reads it for the whole crew every frame.</summary>
+    internal Transform Own => own ??= Transform;
 
     /// <summary>True for a temporary worker of the boost.</summary>
     public bool IsTemp { get; set; }
@@ -102,6 +106,7 @@ public sealed class GameWorker : Component
         {
             // Upgrades and the speed boost shorten walks only: the stroke pace is the dig clip's own.
             display.Speed = 1f;
+            display.Face(piece.Transform.Position.X - Transform.Position.X);
             display.PlayDig();
             display.OnDig = digStroke ??= RetrieveIncome;
         }
@@ -190,6 +195,7 @@ public sealed class GameWorker : Component
     {
         GameWorker copy = (GameWorker)base.CloneFor(newOwner);
         copy.holdUpPieces = new Dictionary<int, RectTransform>();
+        copy.own = null;
         copy.targetPiece = null;
         copy.digStroke = null;
         copy.onSpeedUpgrade = null;
@@ -200,6 +206,7 @@ public sealed class GameWorker : Component
     /// <summary>The walk: always 6 / (speed × speed multiple) seconds, whatever its length.</summary>
     private void DoMove(Vector3 destPos, Action? onCompleted, float delayTime)
     {
+        display?.Face(destPos.X - Transform.Position.X);
         float multiple = Context.Instance.SpeedMultiple;
         float duration = ((1f / speed) * 3f / multiple) * 2f;
         Transform.DoMove(destPos, duration, false)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Animation;
 
@@ -24,6 +25,9 @@ public sealed class GameWorkerDisplay : Component
 
     /// <summary>The figure's animator (set in the template).</summary>
     public Animator? animator;
+
+    /// <summary>The figure's body, mirrored to face where the worker goes (set in the template; may be null).</summary>
+    public Transform? Figure;
 
     /// <summary>Called by every dig stroke; set by <see cref="GameWorker.Dig"/>.</summary>
     public Action? OnDig;
@@ -67,6 +71,22 @@ public sealed class GameWorkerDisplay : Component
     /// <summary>Plays standing idle.</summary>
     public void PlayIdle() => Play(IdleParam);
 
+    /// <summary>Turns the figure towards a horizontal direction: right for a positive <paramref name="dx"/>, left for a negative one.</summary>
+    public void Face(float dx)
+    {
+        if (Figure == null || dx == 0f)
+        {
+            return;
+        }
+
+        Vector3 s = Figure.LocalScale;
+        float x = MathF.Abs(s.X) * (dx > 0f ? 1f : -1f);
+        if (x != s.X)
+        {
+            Figure.LocalScale = new Vector3(x, s.Y, s.Z);
+        }
+    }
+
     /// <summary>Raised by the dig clip at its stroke.</summary>
     public void OnDigEvent() => OnDig?.Invoke();
 
@@ -76,6 +96,7 @@ public sealed class GameWorkerDisplay : Component
         GameWorkerDisplay copy = (GameWorkerDisplay)base.CloneFor(newOwner);
         copy.OnDig = null;
         copy.animator = newOwner.GetComponent<Animator>();
+        copy.Figure = newOwner.Transform.Find("Body");
         return copy;
     }
 

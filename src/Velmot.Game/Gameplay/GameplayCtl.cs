@@ -18,10 +18,11 @@ namespace Velmot.Game.Gameplay;
 /// </summary>
 public sealed class GameplayCtl : Component
 {
-    private static readonly Comparison<GameWorker> ByLocalY = CompareLocalY;
     private static readonly List<string> IndexNames = new();
 
     private readonly List<Transform> drawOrder = new();
+    private float[] sortKeys = new float[16];
+    private GameWorker[] sortItems = new GameWorker[16];
     private Action<object?>? onSpeed;
     private Action<object?>? onPower;
     private Action<object?>? onPeople;
@@ -350,7 +351,14 @@ public sealed class GameplayCtl : Component
                     continue;
                 }
 
+                // Keeps its world size too, so the load does not pop to full size as it lands on the belt.
+                Vector3 worldScale = chunk.LossyScale;
                 chunk.SetParent(belt, true);
+                Vector3 beltScale = belt.LossyScale;
+                chunk.LocalScale = new Vector3(
+                    beltScale.X != 0f ? worldScale.X / beltScale.X : worldScale.X,
+                    beltScale.Y != 0f ? worldScale.Y / beltScale.Y : worldScale.Y,
+                    beltScale.Z != 0f ? worldScale.Z / beltScale.Z : worldScale.Z);
                 Vector3 p = chunk.LocalPosition;
                 chunk.LocalPosition = dd > 0f ? d * (Vector3.Dot(p, d) / dd) : Vector3.Zero;
                 GameObject chunkObject = chunk.GameObject;
@@ -427,22 +435,25 @@ public sealed class GameplayCtl : Component
             return;
         }
 
-        workers.Sort(ByLocalY);
+        SortByLocalY();
 
         // The worker lowest on the screen is drawn last, on top. One linear reordering of the stage instead
         // of a sibling-index change per worker; children that are not listed (temporary workers on their way
         // out) stay in front of the crew.
         drawOrder.Clear();
+        Transform? stage = workers[0].Own.Parent;
+        bool sameParent = stage != null;
         for (int i = count - 1; i >= 0; i--)
         {
-            drawOrder.Add(workers[i].Transform);
+            Transform t = workers[i].Own;
+            sameParent &= t.Parent == stage;
+            drawOrder.Add(t);
         }
 
-        Transform? stage = workers[0].Transform.Parent;
         int offset = 0;
-        if (stage != null && OwnsAll(stage))
+        if (sameParent)
         {
-            stage.ArrangeChildrenLast(drawOrder);
+            stage!.ArrangeChildrenLast(drawOrder);
             offset = stage.ChildCount - count;
         }
 
@@ -471,8 +482,34 @@ public sealed class GameplayCtl : Component
         }
     }
 
-    private static int CompareLocalY(GameWorker a, GameWorker b) =>
-        a.Transform.LocalPosition.Y.CompareTo(b.Transform.LocalPosition.Y);
+    /// <summary>
+    /// Sorts the crew by local y, ascending. The keys are read once into a flat array and sorted together with
+    /// the workers: comparing through the scene objects would chase three references per comparison.
+    /// </summary>
+    private void SortByLocalY()
+    {
+        int n = workers.Count;
+        if (sortKeys.Length < n)
+        {
+            int size = Math.Max(n, sortKeys.Length * 2);
+            sortKeys = new float[size];
+            sortItems = new GameWorker[size];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            GameWorker w = workers[i];
+            sortItems[i] = w;
+            sortKeys[i] = w.Own.LocalPosition.Y;
+        }
+
+        Array.Sort(sortKeys, sortItems, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            workers[i] = sortItems[i];
+            sortItems[i] = null!;
+        }
+    }
 
     private static string IndexName(int index)
     {
@@ -483,19 +520,6 @@ public sealed class GameplayCtl : Component
         }
 
         return IndexNames[index];
-    }
-
-    private bool OwnsAll(Transform stage)
-    {
-        for (int i = 0; i < workers.Count; i++)
-        {
-            if (workers[i].Transform.Parent != stage)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private Vector3 RandomOnSegment(Vector3 p0, Vector3 p1)
@@ -585,7 +609,9 @@ public sealed class GameplayCtl : Component
     {
         CollectIncome(w);
         w.MarkAtHome();
-        if (building == null || building.IsDestroy)
+
+        // With no building standing (the next round is loading) an arrival cannot end a round.
+        if (building != null && building.IsDestroy)
         {
             w.Idle();
             if (IsAllWorkerAtHome())
@@ -622,7 +648,7 @@ public sealed class GameplayCtl : Component
             return;
         }
 
-        if (IsAllWorkerAtHome())
+        if (building != null && IsAllWorkerAtHome())
         {
             StartNextRoundGame();
         }

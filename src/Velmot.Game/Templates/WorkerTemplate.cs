@@ -78,6 +78,7 @@ public static class WorkerTemplate
         animator.Controller = Controller;
         GameWorkerDisplay display = root.AddComponent<GameWorkerDisplay>();
         display.animator = animator;
+        display.Figure = body.Transform;
         GameWorker worker = root.AddComponent<GameWorker>();
         worker.HoldUpPoint = holdUp.Transform;
         worker.imgArrow = arrow;

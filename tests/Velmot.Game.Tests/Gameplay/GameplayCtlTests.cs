@@ -463,6 +463,47 @@ public sealed class GameplayCtlTests
         Assert.Equal("bg_2", w.Ctl.ImgBg!.Sprite!.Name);
     }
 
+    [Fact]
+    public void AReturnTripOrderedJustBeforeTheCrewIsRemovedNeverRuns()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 4, rows: MiningWorld.Row(people: 2)).BuildStage();
+        w.StartRound();
+        w.Run(0.2f);
+        GameWorker worker = w.Ctl.workers[0];
+        worker.AddIncome(5);
+        w.Ctl.BackToHome(worker);
+        w.Ctl.ClearAllWorkers();
+        w.Run(7f);
+        Assert.Empty(w.Gold);
+        Assert.True(worker.GameObject.IsDestroyed);
+        Assert.Equal(0, Runtime.FailureCount);
+    }
+
+    [Fact]
+    public void AWorkerOnItsWayOutStaysBehindTheCrewAndTheCrewIsNamedByItsIndices()
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 3)).BuildStage();
+        w.StartRound();
+        w.Run(0.3f);
+        EventManager.Notify(GameEvent.GameAddTmpWorkers, 1);
+        w.Run(0.05f);
+        GameWorker temp = w.Ctl.workers.Find(x => x.IsTemp)!;
+
+        // As if it came home: out of the crew, walking to the exit, still under the stage.
+        w.Ctl.workers.Remove(temp);
+        temp.MoveTo(w.Ctl.TmpWorkerExitPoint!.Position, null, 0f);
+        w.Frame();
+        Transform stage = w.Ctl.WorkerStage!;
+        Assert.Equal(4, stage.ChildCount);
+        Assert.Equal(0, temp.Transform.GetSiblingIndex());
+        foreach (GameWorker x in w.Ctl.workers)
+        {
+            int index = x.Transform.GetSiblingIndex();
+            Assert.InRange(index, 1, 3);
+            Assert.Equal(index.ToString(System.Globalization.CultureInfo.InvariantCulture), x.GameObject.Name);
+        }
+    }
+
     private static int TempCount(MiningWorld w)
     {
         int n = 0;
