@@ -40,14 +40,14 @@ public static class SimulateCommand
 
         if (o == null)
         {
-            stderr.WriteLine($"simulate: {error}");
+            stderr.WriteLine($"velmot simulate: {error}");
             stderr.WriteLine(SimulateArgs.Usage);
             return BadCommandLine;
         }
 
         if (File.Exists(o.OutDir))
         {
-            stderr.WriteLine($"simulate: --out: '{o.OutDir}' is a file, not a folder");
+            stderr.WriteLine($"velmot simulate: --out: '{o.OutDir}' is a file, not a folder");
             return BadCommandLine;
         }
 
@@ -57,7 +57,7 @@ public static class SimulateCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"simulate: --out: cannot create the folder '{o.OutDir}': {e.Message}");
+            stderr.WriteLine($"velmot simulate: --out: cannot create the folder '{o.OutDir}': {e.Message}");
             return BadCommandLine;
         }
 
@@ -68,7 +68,7 @@ public static class SimulateCommand
         catch (SimulationException e)
         {
             stderr.WriteLine();
-            stderr.WriteLine($"simulate: {e.Message}");
+            stderr.WriteLine($"velmot simulate: {e.Message}");
             return Failed;
         }
     }

@@ -47,7 +47,7 @@ public static class Program
         {
             stdout.Write(CommandLineParser.Usage(Commands.All));
             stdout.WriteLine(AutoplayArgs.Help);
-            stdout.WriteLine("  simulate ...       the balance report: 'Velmot simulate --help'");
+            stdout.WriteLine("  velmot simulate --hours H [...]: the balance report (velmot simulate --help)");
             return ExitCodes.Done;
         }
 
