@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 
 namespace Velmot.Balance;
@@ -61,6 +63,11 @@ public static class SimulateCommand
             return BadCommandLine;
         }
 
+        if (!o.Child && UnoptimisedBuild())
+        {
+            stderr.WriteLine("velmot simulate: this is a Debug build of the game; a Release build (dotnet run -c Release ...) runs about five times faster");
+        }
+
         try
         {
             return o.IsBatch ? SeedBatch.Run(o, stdout, stderr) : RunOne(o, stdout, stderr);
@@ -71,6 +78,13 @@ public static class SimulateCommand
             stderr.WriteLine($"velmot simulate: {e.Message}");
             return Failed;
         }
+    }
+
+    /// <summary>Whether the game's code was built without the JIT's optimisations (a Debug build).</summary>
+    public static bool UnoptimisedBuild()
+    {
+        DebuggableAttribute? d = typeof(Velmot.Engine.Runtime).Assembly.GetCustomAttribute<DebuggableAttribute>();
+        return d != null && d.IsJITOptimizerDisabled;
     }
 
     private static int RunOne(SimulateOptions o, TextWriter stdout, TextWriter stderr)
