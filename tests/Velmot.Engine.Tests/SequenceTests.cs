@@ -164,6 +164,47 @@ public sealed class SequenceTests : RuntimeTest
     }
 
     [Fact]
+    public void Destroying_the_one_object_a_sequence_moves_kills_the_sequence_without_its_callbacks()
+    {
+        GameObject tip = Root("tip");
+        int calls = 0;
+        Sequence swing = Sequence.Create();
+        swing.Append(tip.Transform.DoLocalRotate(15f, 1f)).SetLoops(-1, LoopType.Yoyo);
+        Sequence once = Sequence.Create();
+        once.Append(tip.Transform.DoScale(2f, 1f));
+        once.AppendCallback(() => calls++);
+        once.OnComplete(() => calls++);
+        Runtime.Frame(0.5f);
+
+        GameObject.Destroy(tip);
+        Runtime.Frame(0.1f);
+        Frames(5, 0.5f);
+
+        Assert.False(swing.IsActive);
+        Assert.False(once.IsActive);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, TweenManager.ActiveCount);
+    }
+
+    [Fact]
+    public void A_sequence_over_two_objects_outlives_either_of_them()
+    {
+        GameObject a = Root("a");
+        GameObject b = Root("b");
+        int completed = 0;
+        Sequence s = Sequence.Create();
+        s.Append(a.Transform.DoLocalMove(Vector3.One, 1f));
+        s.Append(b.Transform.DoLocalMove(Vector3.One, 1f).SetEase(Ease.Linear));
+        s.OnComplete(() => completed++);
+        Assert.Null(s.Owner);
+        GameObject.Destroy(a);
+        Runtime.Frame(1.5f);
+        Near.Equal(new Vector3(0.5f, 0.5f, 0.5f), b.Transform.LocalPosition);
+        Runtime.Frame(0.5f);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
     public void A_tween_can_join_only_one_sequence()
     {
         GameObject go = Root();

@@ -367,6 +367,53 @@ public sealed class TweenTests : RuntimeTest
     }
 
     [Fact]
+    public void Walks_chained_from_completion_callbacks_each_take_their_full_time()
+    {
+        GameObject go = Root();
+        List<int> arrivals = new();
+        int frame = 0;
+        void Walk(int leg)
+        {
+            go.Transform.DoMove(new Vector3(leg * 10f, 0f, 0f), 1f).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                arrivals.Add(frame);
+                if (leg < 3)
+                {
+                    Walk(leg + 1);
+                }
+            });
+        }
+
+        Walk(1);
+        for (frame = 1; frame <= 20; frame++)
+        {
+            Runtime.Frame(0.25f);
+        }
+
+        Assert.Equal(new[] { 4, 8, 12 }, arrivals);
+        Near.Equal(new Vector3(30f, 0f, 0f), go.Transform.Position);
+    }
+
+    [Fact]
+    public void A_second_walk_on_the_same_transform_runs_beside_the_first_and_the_newer_one_shows()
+    {
+        GameObject go = Root();
+        int done = 0;
+        go.Transform.DoMove(new Vector3(100f, 0f, 0f), 1f).SetEase(Ease.Linear).OnComplete(() => done++);
+        Runtime.Frame(0.5f);
+        go.Transform.DoMove(new Vector3(0f, 100f, 0f), 1f).SetEase(Ease.Linear).OnComplete(() => done++);
+        Assert.Equal(2, TweenManager.CountOf(go.Transform));
+        Runtime.Frame(0.5f);
+        Assert.Equal(1, done);
+
+        // The first one finished at (100, 0) earlier in this tween step; the second took that as its start.
+        Near.Equal(new Vector3(50f, 50f, 0f), go.Transform.Position);
+        Runtime.Frame(0.5f);
+        Assert.Equal(2, done);
+        Near.Equal(new Vector3(0f, 100f, 0f), go.Transform.Position);
+    }
+
+    [Fact]
     public void Going_beyond_the_capacity_grows_it_with_a_single_warning()
     {
         TweenManager.SetCapacity(4, 2);

@@ -3,16 +3,17 @@ using Velmot.Engine.Raylib;
 using Velmot.Game.Ads;
 using Velmot.Game.App;
 using Velmot.Game.Data;
-using Velmot.Game.Templates;
+using Velmot.Game.Gameplay;
+using Velmot.Engine.UI;
 using Velmot.Game.UI;
 using Velmot.Game.Util;
 
 namespace Velmot.Window.Tests;
 
 /// <summary>
-/// The welcome-back dialog and the boosts drawn in a real window over the stage: each case builds the
-/// stage in this process, brings the screen into the state to show, writes a screenshot and checks the
-/// pixels where the layout puts the dialog's ribbon and buttons, the offer and the running plates.
+/// The welcome-back dialog and the boosts in a real window: each case starts the whole game in this process
+/// on a save left an hour ago, brings it into the state to show, writes a screenshot and checks the pixels
+/// where the layout puts the dialog's ribbon and buttons, the offer and the running plates.
 /// The pictures are kept in the test output's "screenshots" folder for the documentation.
 /// </summary>
 [Collection(RuntimeCollection.Name)]
@@ -31,15 +32,8 @@ public sealed class BoostScreensWindowTests
     [DisplayFact]
     public void The_welcome_back_dialog_shows_its_ribbon_amount_and_buttons_over_a_dimmed_stage()
     {
-        PngImage png = Capture("offline-reward.png", (stage, t) =>
-        {
-            if (t == 0)
-            {
-                stage.Offline.Show();
-            }
-
-            return t > 40;
-        });
+        // Shown once its video is ready, so that the video button has its colour.
+        PngImage png = Capture("offline-reward.png", game => game.Dialog is { IsShown: true } && game.Dialog.BtnAdReward!.Interactable && game.FramesInState(1) > 30);
 
         Assert.True(png.DistinctColors() > 30, "the screenshot is (nearly) blank");
 
@@ -52,7 +46,7 @@ public sealed class BoostScreensWindowTests
         // The amount in gold, right of the coin.
         Assert.True(CountNear(png, 230, 560, 520, 640, Gold, 50) > 150, "the gold amount is missing");
 
-        // The dim layer darkens the HUD's sky at the top corner.
+        // The dim layer darkens the HUD's sky at the left edge.
         (byte r, byte g, byte b, _) = png.Pixel(10, 300);
         Assert.True(r + g + b < 300, $"the stage under the dialog is not dimmed ({r},{g},{b})");
     }
@@ -60,14 +54,20 @@ public sealed class BoostScreensWindowTests
     [DisplayFact]
     public void An_offered_boost_sits_at_the_right_edge_with_its_countdown_ring_and_the_income_tab_at_the_left()
     {
-        PngImage png = Capture("boost-offer.png", (stage, t) =>
+        PngImage png = Capture("boost-offer.png", game =>
         {
-            if (t == 0)
+            if (game.State == 1 && game.Dialog is { IsShown: true })
             {
+                game.Claim();
+            }
+            else if (game.State == 2 && game.Gameplay!.workers.Count >= 3 && game.IncomeVideoReady && game.FramesInState(2) > 60)
+            {
+                // As after a passed level.
                 EventManager.Notify(GameEvent.GameNextRound, null);
+                game.Next();
             }
 
-            return t > 40;
+            return game.State == 3 && game.FramesInState(3) > 40;
         });
 
         // The offer disc at design (638, 890), its ring of radius about 65 nearly full.
@@ -81,25 +81,33 @@ public sealed class BoostScreensWindowTests
     [DisplayFact]
     public void Running_boosts_show_their_plates_with_time_bars()
     {
-        PngImage png = Capture("boosts-running.png", (stage, t) =>
+        PngImage png = Capture("boosts-running.png", game =>
         {
-            if (t == 0)
+            if (game.State == 1 && game.Dialog is { IsShown: true })
+            {
+                game.Claim();
+            }
+            else if (game.State == 2 && game.Gameplay!.workers.Count >= 3 && game.FramesInState(2) > 60)
+            {
+                // Two passed levels: the first offer (temporary workers) is let go, the second one taken.
+                EventManager.Notify(GameEvent.GameNextRound, null);
+                game.Props!.OnHideTmpWorker();
+                EventManager.Notify(GameEvent.AdSomeoneClose, new AdResult(AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID, AdShowResult.Finished));
+                game.Next();
+            }
+            else if (game.State == 3 && game.FramesInState(3) > 30)
             {
                 EventManager.Notify(GameEvent.GameNextRound, null);
+                game.Next();
             }
-            else if (t == 1)
+            else if (game.State == 4 && game.FramesInState(4) > 30)
             {
-                // Let the first offer go, so that the second one is double speed.
-                stage.Props.OnHideTmpWorker();
-                EventManager.Notify(GameEvent.AdSomeoneClose, new AdResult(AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID, AdShowResult.Finished));
-            }
-            else if (t == 2)
-            {
-                stage.Props.OnUseDoubleSpeed();
+                // Taken, and its video ended (the video itself is the ad service's to show).
                 EventManager.Notify(GameEvent.AdSomeoneClose, new AdResult(AdManager.AD_DOUBLE_SPEED_PLANCEMENT_ID, AdShowResult.Finished));
+                game.Next();
             }
 
-            return t > 40;
+            return game.State == 5 && game.FramesInState(5) > 60;
         });
 
         Assert.Equal(2f, Context.Instance.SpeedMultiple);
@@ -110,56 +118,125 @@ public sealed class BoostScreensWindowTests
     }
 
     /// <summary>
-    /// Builds the stage in a fresh world (three cities opened, the last tick an hour ago), then runs the
-    /// window until <paramref name="step"/> says stop, with the frame number from 0; returns the screenshot.
+    /// Starts the whole game in a window on a save with three cities open whose last idle tick was an hour
+    /// ago, and runs it until <paramref name="stop"/> says so; returns the screenshot of the last frame.
     /// </summary>
-    private static PngImage Capture(string name, Func<(GamePropCtl Props, GameOfflineReward Offline), int, bool> step)
+    private static PngImage Capture(string name, Func<Game, bool> stop)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "velmot-boosts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            WriteSaveLeftAnHourAgo(data);
+            Runtime.Reset();
+            MemoryLog log = new();
+            Runtime.Log = log;
+            GameOptions game = new() { DataFolder = data };
+            GameBoot.Configure(game);
+            GameBoot.Start();
+
+            string dir = Path.Combine(ProgramRunner.ProgramFolder, "screenshots");
+            Directory.CreateDirectory(dir);
+            string shot = Path.Combine(dir, name);
+            File.Delete(shot);
+            WindowHostOptions options = new()
+            {
+                FontFile = Path.Combine(game.AssetsFolder, "fonts", "game-font.otf"),
+                CodepointFile = Path.Combine(game.AssetsFolder, "fonts", "game-font.codepoints.txt"),
+                AssetsFolder = game.AssetsFolder,
+                ScreenshotFile = shot,
+                Width = WindowWidth,
+                Height = WindowHeight,
+                Seconds = 60,
+            };
+            Game state = new();
+            using (WindowHost host = new(options, log))
+            {
+                host.Open();
+                Runtime.Vibrator = host.Vibrator;
+                Assert.True(host.Run(() => state.Step(stop)), "the screenshot could not be written");
+            }
+
+            Assert.True(state.Stopped, $"the game did not reach the state to show (state {state.State})\n" + string.Join("\n", log.Errors));
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            PngImage png = PngImage.Load(shot);
+            Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
+            return png;
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static void WriteSaveLeftAnHourAgo(string folder)
     {
         Runtime.Reset();
-        MemoryLog log = new();
-        Runtime.Log = log;
-        string assets = Path.Combine(ProgramRunner.ProgramFolder, "Assets");
-        ConfigCtl.Instance.LoadFromText(File.ReadAllText(Path.Combine(assets, "c_base.json")));
-        GameDataModel data = new() { LocationMapId = 3, LatestMapId = 3 };
+        Runtime.DataFolder = folder;
+        GameBoot.Configure(new GameOptions { DataFolder = folder });
+        ConfigCtl.Instance.LoadFromText(File.ReadAllText(Path.Combine(GameBoot.Options.AssetsFolder, "c_base.json")));
+        GameDataModel save = new() { Gold = 1234, LocationMapId = 3, LatestMapId = 3 };
         for (int id = 1; id <= 3; id++)
         {
-            data.mapProgress[id] = new GameLevelDataModel();
+            save.mapProgress[id] = new GameLevelDataModel();
         }
 
-        DataCtl.Instance.GameData = data;
-        Context.Instance.SetupLevelData();
-        data.LastIdleIncomeTime = Utils.GetTimeStamp() - 3600;
+        save.LastIdleIncomeTime = Utils.GetTimeStamp() - 3600;
+        DataCtl.Instance.GameData = save;
+        Assert.True(DataCtl.Instance.SaveGameData());
+    }
 
-        GameObject canvas = GameBoot.MakeCanvas();
-        GameObject root = StageTemplate.Build(canvas.Transform);
-        GamePropCtl props = root.GetComponentInChildren<GamePropCtl>()!;
-        GameOfflineReward offline = root.GetComponentInChildren<GameOfflineReward>()!;
-        Runtime.Frame(1f / 60f);
+    /// <summary>What a case sees of the running game, and a small state counter it steps through.</summary>
+    private sealed class Game
+    {
+        private int stateFrame;
+        private int frame;
 
-        string dir = Path.Combine(ProgramRunner.ProgramFolder, "screenshots");
-        Directory.CreateDirectory(dir);
-        string shot = Path.Combine(dir, name);
-        File.Delete(shot);
-        WindowHostOptions options = new()
+        public int State { get; private set; }
+
+        public bool Stopped { get; private set; }
+
+        public GameOfflineReward? Dialog { get; private set; }
+
+        public GamePropCtl? Props { get; private set; }
+
+        public GameplayCtl? Gameplay { get; private set; }
+
+        public bool IncomeVideoReady => Props?.BtnDoubleIncome?.GameObject.GetComponent<Button>()?.Interactable == true;
+
+        public int FramesInState(int state) => State == state ? frame - stateFrame : 0;
+
+        public void Next()
         {
-            FontFile = Path.Combine(assets, "fonts", "game-font.otf"),
-            CodepointFile = Path.Combine(assets, "fonts", "game-font.codepoints.txt"),
-            AssetsFolder = assets,
-            ScreenshotFile = shot,
-            Width = WindowWidth,
-            Height = WindowHeight,
-        };
-        using (WindowHost host = new(options, log))
-        {
-            host.Open();
-            int frame = 0;
-            Assert.True(host.Run(() => step((props, offline), frame++)), "the screenshot could not be written");
+            State++;
+            stateFrame = frame;
         }
 
-        Assert.True(File.Exists(shot), "no screenshot was written");
-        PngImage png = PngImage.Load(shot);
-        Assert.Equal((WindowWidth, WindowHeight), (png.Width, png.Height));
-        return png;
+        public void Claim()
+        {
+            Button claim = Dialog!.Transform.Find("Panel/BtnClose")!.GameObject.GetComponent<Button>()!;
+            Assert.True(claim.Click());
+            Next();
+        }
+
+        public bool Step(Func<Game, bool> stop)
+        {
+            frame++;
+            if (State == 0)
+            {
+                GameObject? stage = GameObject.Find("GameStage");
+                if (stage != null)
+                {
+                    Dialog = stage.GetComponentInChildren<GameOfflineReward>();
+                    Props = stage.GetComponentInChildren<GamePropCtl>();
+                    Gameplay = stage.GetComponentInChildren<GameplayCtl>();
+                    Next();
+                }
+            }
+
+            Stopped = State > 0 && stop(this);
+            return Stopped || GameBoot.StartupError != null;
+        }
     }
 
     // Share of a horizontal strip around a design point (y up) whose pixels are near the colour.

@@ -5,6 +5,7 @@ namespace Velmot.Engine.Tweening;
 /// and completion callback. Each nested tween shows its value while the timeline is inside its span and
 /// settles on its end (or start) when the timeline passes it; a nested tween's completion callback runs
 /// each time the timeline passes its end going forward, and so do the timeline's own callbacks.
+/// When all its tweens act on one scene object, destroying that object kills the sequence too.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -13,6 +14,7 @@ public sealed class Sequence : Tween
     private double elapsedTotal;
     private double playhead = -1;
     private long loop;
+    private bool hasTween;
 
     internal Sequence()
         : base(null, null, 0f, null, null)
@@ -74,6 +76,17 @@ public sealed class Sequence : Tween
         {
             // A tween that is already over (its object was destroyed) adds nothing.
             return this;
+        }
+
+        // A sequence whose tweens all act on one object lives and dies with it, like its tweens do.
+        if (!hasTween)
+        {
+            hasTween = true;
+            TweenManager.SetOwner(this, t.Owner);
+        }
+        else if (!ReferenceEquals(Owner, t.Owner))
+        {
+            TweenManager.SetOwner(this, null);
         }
 
         at = MathF.Max(0f, at);

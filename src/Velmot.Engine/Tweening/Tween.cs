@@ -46,7 +46,7 @@ public class Tween : IWait
     public object? Target { get; private set; }
 
     /// <summary>The scene object whose destruction kills the tween.</summary>
-    public GameObject? Owner { get; private set; }
+    public GameObject? Owner { get; internal set; }
 
     /// <summary>Length of one loop in seconds.</summary>
     public float Duration { get; protected set; }
@@ -317,8 +317,6 @@ public class Tween : IWait
         t.Init(kind, target, owner, duration);
         return t;
     }
-
-    private protected void InitBase(object? target, GameObject? owner, float duration) => Init(TweenKind.Custom, target, owner, duration);
 
     /// <summary>Clears every setting so the object can serve as a fresh tween.</summary>
     internal void Recycle()

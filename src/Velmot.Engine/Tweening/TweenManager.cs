@@ -185,14 +185,7 @@ public static class TweenManager
 
         if (owner != null)
         {
-            Tween? head = owner.TweenHead;
-            if (head != null)
-            {
-                t.NextByOwner = head;
-                head.PrevByOwner = t;
-            }
-
-            owner.TweenHead = t;
+            LinkOwner(t, owner);
         }
     }
 
@@ -237,6 +230,24 @@ public static class TweenManager
             }
         }
 
+        UnlinkOwner(t);
+        t.PrevByTarget = t.NextByTarget = null;
+    }
+
+    private static void LinkOwner(Tween t, GameObject owner)
+    {
+        Tween? head = owner.TweenHead;
+        if (head != null)
+        {
+            t.NextByOwner = head;
+            head.PrevByOwner = t;
+        }
+
+        owner.TweenHead = t;
+    }
+
+    private static void UnlinkOwner(Tween t)
+    {
         GameObject? owner = t.Owner;
         if (owner != null)
         {
@@ -244,7 +255,7 @@ public static class TweenManager
             {
                 t.PrevByOwner.NextByOwner = t.NextByOwner;
             }
-            else
+            else if (ReferenceEquals(owner.TweenHead, t))
             {
                 owner.TweenHead = t.NextByOwner;
             }
@@ -255,7 +266,7 @@ public static class TweenManager
             }
         }
 
-        t.PrevByTarget = t.NextByTarget = t.PrevByOwner = t.NextByOwner = null;
+        t.PrevByOwner = t.NextByOwner = null;
     }
 
     internal static void Update(float deltaTime, float unscaledDeltaTime)
@@ -291,17 +302,38 @@ public static class TweenManager
         }
     }
 
-    internal static void KillTargetsOf(GameObject go)
+    /// <summary>Ties a running tween to another scene object (or to none).</summary>
+    internal static void SetOwner(Tween t, GameObject? owner)
     {
-        Tween? t = go.TweenHead;
-        while (t != null)
+        if (ReferenceEquals(t.Owner, owner))
         {
-            Tween? next = t.NextByOwner;
-            t.Deactivate();
-            t = next;
+            return;
         }
 
-        go.TweenHead = null;
+        if (t.Linked)
+        {
+            UnlinkOwner(t);
+        }
+
+        t.Owner = owner;
+        if (t.Linked && owner != null)
+        {
+            LinkOwner(t, owner);
+        }
+    }
+
+    internal static void KillTargetsOf(GameObject go)
+    {
+        // Always take the head afresh: killing a sequence also unlinks its nested tweens from this chain.
+        Tween? t;
+        while ((t = go.TweenHead) != null)
+        {
+            t.Deactivate();
+            if (ReferenceEquals(go.TweenHead, t))
+            {
+                UnlinkOwner(t);
+            }
+        }
     }
 
     internal static void Reset()

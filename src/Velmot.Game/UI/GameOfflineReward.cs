@@ -178,8 +178,16 @@ public sealed class GameOfflineReward : Component
     private void OnAdClose(object? payload)
     {
         AdResult result = (AdResult)payload!;
-        if (result.plancementId != AdManager.AD_OFFLINE_PLACEMENT_ID || result.resultCode != AdShowResult.Finished)
+        if (result.plancementId != AdManager.AD_OFFLINE_PLACEMENT_ID)
         {
+            return;
+        }
+
+        if (result.resultCode != AdShowResult.Finished)
+        {
+            // Nothing is paid; the used placement is loading its next video, so the button shows that
+            // until the service reports it ready again.
+            UpdateBtnAdReward();
             return;
         }
 

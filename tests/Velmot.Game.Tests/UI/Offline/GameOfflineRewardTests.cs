@@ -45,8 +45,8 @@ public sealed class GameOfflineRewardTests
 
         Assert.Equal(new BigInt(7200), d.income);
         Assert.Equal(2, d.adMultiple);
-        Assert.Equal(Utils.FormatNumber(7200), d.TextBasic!.Value);
-        Assert.Equal(Utils.FormatNumber(14400), d.TextAd!.Value);
+        Assert.Equal("7.2k", d.TextBasic!.Value);
+        Assert.Equal("14.4k", d.TextAd!.Value);
         Assert.Equal("x2", d.TextDesc!.Value);
         Assert.True(d.IsShown);
         Assert.True(Context.Instance.IsOffline);
@@ -175,6 +175,64 @@ public sealed class GameOfflineRewardTests
         Assert.False(d.BtnAdReward!.Interactable);
         Assert.Same(w.Grey, d.BtnAdReward.TargetGraphic!.Material);
         Assert.False(d.BtnAdReward.Click());
+    }
+
+    [Fact]
+    public void AReadyOfflineVideoAtShowMakesTheButtonLiveAndItsClickAsksForThatVideo()
+    {
+        PropWorld w = PropWorld.Begin();
+        w.City(1);
+        w.City(2, adReward: 3);
+        w.Row(2, 5, 4);
+        w.Progress(2, 2, Utils.GetTimeStamp() - 100);
+        w.SetReady(AdManager.AD_OFFLINE_PLACEMENT_ID);
+        GameOfflineReward d = OfflineRewardTemplate.Build(w.Canvas.Transform);
+        d.Show();
+        PropWorld.Frame();
+
+        Assert.Equal(new BigInt(400), d.income);
+        Assert.Equal("1.2k", d.TextAd!.Value);
+        Assert.Equal("x3", d.TextDesc!.Value);
+        Assert.True(d.BtnAdReward!.Interactable);
+        Assert.Null(d.BtnAdReward.TargetGraphic!.Material);
+        Assert.True(d.BtnAdReward.Click());
+        Assert.Contains("show " + AdManager.AD_OFFLINE_PLACEMENT_ID, w.Ads!.Calls);
+        Assert.True(d.IsShown);
+
+        w.Ads.Listener!.OnAdsDidFinish(AdManager.AD_OFFLINE_PLACEMENT_ID, AdShowResult.Finished);
+        PropWorld.Frame();
+        Assert.Equal(new[] { new BigInt(1200) }, w.Gold);
+        Assert.False(Context.Instance.IsOffline);
+    }
+
+    [Fact]
+    public void TheButtonFollowsReadinessOnEveryReadyReportWhicheverPlacementItNames()
+    {
+        (PropWorld w, GameOfflineReward d) = Open(Hour, 1);
+        Assert.False(d.BtnAdReward!.Interactable);
+
+        // A report for another placement re-checks the offline one, which is still not ready.
+        w.SetReady(AdManager.AD_PASS_PLACEMENT_ID);
+        Assert.False(d.BtnAdReward.Interactable);
+
+        w.SetReady(AdManager.AD_OFFLINE_PLACEMENT_ID);
+        Assert.True(d.BtnAdReward.Interactable);
+        Assert.Null(d.BtnAdReward.TargetGraphic!.Material);
+
+        // The placement used up (not ready any more) and another report: grey again.
+        w.Ads!.ReadyIds.Remove(AdManager.AD_OFFLINE_PLACEMENT_ID);
+        w.SetReady(AdManager.AD_TMP_WORKER_PLANCEMENT_ID);
+        Assert.False(d.BtnAdReward.Interactable);
+        Assert.Same(w.Grey, d.BtnAdReward.TargetGraphic.Material);
+    }
+
+    [Fact]
+    public void NothingToMultiplyKeepsTheVideoButtonGreyEvenWhenAVideoIsReady()
+    {
+        (PropWorld w, GameOfflineReward d) = Open(-60, 1);
+        w.SetReady(AdManager.AD_OFFLINE_PLACEMENT_ID);
+
+        Assert.False(d.BtnAdReward!.Interactable);
     }
 
     [Fact]

@@ -474,6 +474,51 @@ public sealed class GamePropCtlTests
     }
 
     [Fact]
+    public void AReadyDoubleIncomeVideoSwapsTheWaitingCircleForTheVideoSignForGood()
+    {
+        (PropWorld w, GamePropCtl p) = Build(incomeX: 2f);
+        Button income = ButtonOf(p.BtnDoubleIncome);
+
+        w.SetReady(AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID);
+        Assert.True(income.Interactable);
+        Assert.Null(income.TargetGraphic!.Material);
+        Assert.True(p.ImgAd!.ActiveSelf);
+        Assert.False(p.ImgCircle!.ActiveSelf);
+        Assert.True(p.TextDoubleIncomeMultiple!.GameObject.ActiveSelf);
+        Assert.Equal("x2", p.TextDoubleIncomeMultiple.Value);
+
+        Assert.True(income.Click());
+        Assert.Contains("show " + AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID, w.Ads!.Calls);
+        Assert.Equal(1, ((RecordingVibrator)Runtime.Vibrator).Count);
+
+        // Used up: grey again, but the circle does not come back.
+        w.SetReady(AdManager.AD_DOUBLE_INCOME_PLANCEMENT_ID, false);
+        Assert.False(income.Interactable);
+        Assert.Same(w.Grey, income.TargetGraphic.Material);
+        Assert.True(p.ImgAd.ActiveSelf);
+        Assert.False(p.ImgCircle.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachOfferButtonFollowsItsOwnPlacement()
+    {
+        (PropWorld w, GamePropCtl p) = Build();
+        w.SetReady(AdManager.AD_TMP_WORKER_PLANCEMENT_ID);
+        Assert.True(ButtonOf(p.BtnTmpWorker).Interactable);
+        Assert.False(ButtonOf(p.BtnDoubleSpeed).Interactable);
+        Assert.False(ButtonOf(p.BtnDoubleIncome).Interactable);
+
+        w.SetReady(AdManager.AD_DOUBLE_SPEED_PLANCEMENT_ID);
+        Assert.True(ButtonOf(p.BtnTmpWorker).Interactable);
+        Assert.True(ButtonOf(p.BtnDoubleSpeed).Interactable);
+
+        NextRound();
+        PropWorld.Run(Slide);
+        Assert.True(ButtonOf(p.BtnTmpWorker).Click());
+        Assert.Contains("show " + AdManager.AD_TMP_WORKER_PLANCEMENT_ID, w.Ads!.Calls);
+    }
+
+    [Fact]
     public void ADestroyedPanelNoLongerListens()
     {
         (PropWorld w, GamePropCtl p) = Build();

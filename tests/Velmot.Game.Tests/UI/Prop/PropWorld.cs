@@ -1,8 +1,10 @@
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.UI;
+using Velmot.Game.Ads;
 using Velmot.Game.App;
 using Velmot.Game.Data;
+using Velmot.Game.Tests.Ads;
 
 namespace Velmot.Game.Tests.UI.Prop;
 
@@ -10,7 +12,7 @@ namespace Velmot.Game.Tests.UI.Prop;
 /// A small world for the dialog and the boosts: a fresh runtime, a memory log, configured cities and
 /// attribute rows, a progress, and a recorder of the events the screens send.
 /// </summary>
-public sealed class PropWorld
+internal sealed class PropWorld
 {
     /// <summary>Frame length of the tests (the headless default).</summary>
     public const float Step = 1f / 60f;
@@ -45,10 +47,29 @@ public sealed class PropWorld
     /// <summary>Gold and money events interleaved, to check their order.</summary>
     public List<string> Sends { get; } = new();
 
-    /// <summary>A fresh world with the recorders listening.</summary>
-    public static PropWorld Begin()
+    /// <summary>The stand-in ad service (null when the world runs the game's local service).</summary>
+    public FakeAdService? Ads { get; private set; }
+
+    /// <summary>The game's local ad service, when the world was made with it.</summary>
+    public LocalAdService? LocalAds => AdManager.Instance.Service as LocalAdService;
+
+    /// <summary>
+    /// A fresh world with the recorders listening and the ad facade initialised: on a stand-in service
+    /// whose readiness the test sets, or on the game's local service with the given timings.
+    /// </summary>
+    public static PropWorld Begin(AdSettings? localAds = null)
     {
         PropWorld w = new();
+        AdSettings settings = localAds ?? new AdSettings("1234567", AdManager.AD_OFFLINE_PLACEMENT_ID);
+        AdManager.UseSettings(AdSettingsLoad.Valid("test-ads.json", settings));
+        if (localAds == null)
+        {
+            FakeAdService fake = new();
+            w.Ads = fake;
+            AdManager.ServiceFactory = _ => fake;
+        }
+
+        AdManager.Instance.Init();
         object target = w;
         EventManager.AddListener(GameEvent.GameUpdateGold, target, p =>
         {
@@ -114,6 +135,38 @@ public sealed class PropWorld
         DataCtl.Instance.GameData = d;
         Context.Instance.SetupLevelData();
         return d;
+    }
+
+    /// <summary>
+    /// Makes a placement ready (or not) on the stand-in service and lets its ready report arrive, as the
+    /// service would report it: through the main-thread queue on the next frame.
+    /// </summary>
+    public void SetReady(string placement, bool ready = true)
+    {
+        FakeAdService fake = Ads ?? throw new InvalidOperationException("this world runs the local ad service");
+        if (ready)
+        {
+            fake.ReadyIds.Add(placement);
+        }
+        else
+        {
+            fake.ReadyIds.Remove(placement);
+        }
+
+        fake.Listener!.OnAdsReady(placement);
+        Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxSeconds"/> of game time.</summary>
+    public static void RunUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / Step);
+        for (int i = 0; i < frames && !done(); i++)
+        {
+            Runtime.Frame(Step);
+        }
+
+        Assert.True(done(), "the awaited state did not come");
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
