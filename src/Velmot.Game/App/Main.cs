@@ -13,7 +13,20 @@ namespace Velmot.Game.App;
 /// <summary>Runs the loading steps of the scene "Main", then the one-second idle-income tick.</summary>
 public sealed class Main : Component
 {
+    private static readonly string[] StepNames =
+    [
+        string.Empty,
+        "loading the configuration c_base.json",
+        "loading the shared art",
+        "reading the save file velmot_gamedata and loading the stage p_game_stage",
+        "placing the stage p_game_stage",
+        "running the first round",
+        "starting the idle-income tick",
+    ];
+
     private Action? tick;
+    private StepSequence? loading;
+    private int step;
 
     /// <summary>The loading screen shown while the steps run.</summary>
     public GameObject? LoadingNode { get; set; }
@@ -25,7 +38,24 @@ public sealed class Main : Component
     protected override void Start()
     {
         GameObject.DontDestroyOnLoad();
-        StartSequence(LoadRes());
+        loading = StartSequence(LoadRes());
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // A step that throws ends the sequence; start-up must still end with a message, never stall silently.
+        if (loading == null || !loading.IsDone)
+        {
+            return;
+        }
+
+        if (loading.Error != null && GameBoot.StartupError == null)
+        {
+            Fail($"start-up step {step} failed ({StepNames[step]}): {loading.Error.Message}");
+        }
+
+        Enabled = false;
     }
 
     /// <summary>
@@ -35,6 +65,7 @@ public sealed class Main : Component
     public IEnumerator LoadRes()
     {
         // 1. Tween capacity, the ad facade, the configuration.
+        step = 1;
         TweenManager.SetCapacity(500, 50);
         AdManager.Instance.Init();
         yield return ConfigCtl.Instance.Load();
@@ -45,9 +76,11 @@ public sealed class Main : Component
         }
 
         // 2. Shared art of the context.
+        step = 2;
         yield return Context.Instance.Load();
 
         // 3. The progress, the current city, the stage template.
+        step = 3;
         DataCtl.Instance.LoadGameData();
         Context.Instance.SetupLevelData();
         AssetRequest stageRequest = Runtime.Assets.LoadAsync<Template>(StageTemplate.Key);
@@ -60,6 +93,7 @@ public sealed class Main : Component
         }
 
         // 4. The stage under the canvas; its components start during the short wait.
+        step = 4;
         GameObject? canvas = GameObject.Find("Canvas");
         if (canvas == null)
         {
@@ -78,11 +112,14 @@ public sealed class Main : Component
         yield return new WaitForSeconds(0.1f);
 
         // 5. Off with the loading screen; the HUD runs the first round.
+        step = 5;
         GameObject.Destroy(LoadingNode);
         LoadingNode = null;
+        ShowPlayerNotice(canvas.Transform);
         yield return ui.Load();
 
         // 6. The idle-income tick, first one second from now.
+        step = 6;
         tick ??= StartTimingIncome;
         IncomeTimer = Scheduler.Instance.AddInterval(1f, tick);
     }
@@ -98,6 +135,23 @@ public sealed class Main : Component
 
         DataCtl.Instance.GameData.LastIdleIncomeTime = Utils.GetTimeStamp();
         DataCtl.Instance.SaveGameData();
+    }
+
+    // A damaged or missing save is told to the player for a few seconds over the stage; the log has the details.
+    private static void ShowPlayerNotice(Transform canvas)
+    {
+        string? text = DataCtl.Instance.PlayerNotice;
+        if (text == null)
+        {
+            return;
+        }
+
+        Image panel = Widgets.Image(canvas, "SaveNotice", new System.Numerics.Vector2(0f, 500f), new System.Numerics.Vector2(660f, 130f), Color.FromHex(0x1B2233, 0.92f));
+        panel.RaycastTarget = false;
+        Text label = Widgets.Label(panel.Transform, "TxtSaveNotice", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(620f, 120f), text, 26f, Color.FromHex(0xF5C542));
+        label.RaycastTarget = false;
+        GameObject notice = panel.GameObject;
+        Scheduler.Instance.AddTimeout(8f, () => GameObject.Destroy(notice));
     }
 
     // The message goes to the start-up slot (the program exits 3 with it), the log, and the loading screen.

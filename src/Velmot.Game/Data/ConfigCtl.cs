@@ -52,6 +52,12 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
             LoadError = e.Message;
             yield break;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the parser did not foresee still ends the load with a message, never a stalled start-up.
+            LoadError = $"{AssetKey}: the file cannot be read ({e.Message})";
+            yield break;
+        }
 
         Runtime.Log.Info("加载完成");
     }
@@ -364,7 +370,7 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
             throw Fail($"{at}: key \"{key}\" must be a string, not {Kind(v)}");
         }
 
-        return v.GetString()!;
+        return Text(v, at, key);
     }
 
     // A string's own characters, a number's decimal text as written, a boolean's literal.
@@ -373,7 +379,7 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
         JsonElement v = Get(e, at, key);
         return v.ValueKind switch
         {
-            JsonValueKind.String => v.GetString()!,
+            JsonValueKind.String => Text(v, at, key),
             JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
             _ => throw Fail($"{at}: key \"{key}\" must be a string or a number, not {Kind(v)}"),
         };
@@ -388,7 +394,7 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
             return BigInt.Zero;
         }
 
-        string s = v.GetString()!;
+        string s = Text(v, at, key);
         if (!IsDecimalInteger(s) || !BigInt.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out BigInt n))
         {
             throw Fail($"{at}: key \"{key}\" must hold a whole decimal number, not \"{s}\"");
@@ -417,6 +423,19 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
         }
 
         return new Vector2(x, y);
+    }
+
+    // The parser checks the encoding of a string only when its text is taken.
+    private static string Text(JsonElement v, string at, string key)
+    {
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fail($"{at}: key \"{key}\" holds text that is not valid UTF-8");
+        }
     }
 
     private static bool IsDecimalInteger(string s)
@@ -455,12 +474,24 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string {v.GetRawText()}",
+        JsonValueKind.String => $"the string {Raw(v)}",
         JsonValueKind.Number => $"the number {v.GetRawText()}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         _ => "null",
     };
+
+    private static string Raw(JsonElement v)
+    {
+        try
+        {
+            return v.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return "(not valid UTF-8)";
+        }
+    }
 
     private static string ParserReason(JsonException e)
     {

@@ -24,6 +24,9 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// </summary>
     public string? LoadNotice { get; private set; }
 
+    /// <summary>The same news in a few words for the player (shown over the stage at start), or null.</summary>
+    public string? PlayerNotice { get; private set; }
+
     /// <summary>True while saves fail; the next tick tries again.</summary>
     public bool SaveFailing => lastSaveError != null;
 
@@ -41,6 +44,7 @@ public sealed class DataCtl : Singleton<DataCtl>
     public void LoadGameData()
     {
         LoadNotice = null;
+        PlayerNotice = null;
         string path = GetGameDataSavePath();
         string backup = GetBackupPath();
         if (File.Exists(path))
@@ -56,12 +60,16 @@ public sealed class DataCtl : Singleton<DataCtl>
             if (TryLoadBackup(backup, out model, out string? backupProblem))
             {
                 GameData = model;
-                Notice($"{FileName}: {problem}. The file was {moved}; the progress was restored from {FileName}.bak.");
+                Notice(
+                    $"{FileName}: {problem}. The file was {moved}; the progress was restored from {FileName}.bak.",
+                    "Your save file was damaged and has been set aside. Your progress was restored from the backup.");
                 return;
             }
 
             CreateDefault();
-            Notice($"{FileName}: {problem}. The file was {moved}; {BackupState(backupProblem)}, so a new game was started.");
+            Notice(
+                $"{FileName}: {problem}. The file was {moved}; {BackupState(backupProblem)}, so a new game was started.",
+                "Your save file was damaged and has been set aside. There was no usable backup, so a new game was started.");
             return;
         }
 
@@ -71,12 +79,16 @@ public sealed class DataCtl : Singleton<DataCtl>
             if (TryLoadBackup(backup, out GameDataModel? model, out string? backupProblem))
             {
                 GameData = model;
-                Notice($"{FileName}: the file is missing; the progress was restored from {FileName}.bak.");
+                Notice(
+                    $"{FileName}: the file is missing; the progress was restored from {FileName}.bak.",
+                    "Your save file was missing. Your progress was restored from the backup.");
                 return;
             }
 
             CreateDefault();
-            Notice($"{FileName}: the file is missing and {BackupState(backupProblem)}, so a new game was started.");
+            Notice(
+                $"{FileName}: the file is missing and {BackupState(backupProblem)}, so a new game was started.",
+                "Your save file was missing and its backup was damaged, so a new game was started.");
             return;
         }
 
@@ -143,7 +155,9 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// <summary>Why the game cannot run with this progress, or null when it can.</summary>
     public static string? Problem(GameDataModel m)
     {
+        // Without a configuration only the shape can be checked (start-up never gets here without one).
         ConfigCtl cfg = ConfigCtl.Instance;
+        bool configured = cfg.IsLoaded;
         if (m.LatestMapId < 1)
         {
             return $"LatestMapId is {m.LatestMapId}, but at least the first city is always open";
@@ -160,12 +174,12 @@ public sealed class DataCtl : Singleton<DataCtl>
             highest = Math.Max(highest, id);
         }
 
-        if (m.LatestMapId > highest + 1)
+        if (configured && m.LatestMapId > highest + 1)
         {
             return $"LatestMapId is {m.LatestMapId}, beyond any city";
         }
 
-        if (m.LocationMapId < 1 || m.LocationMapId > m.LatestMapId || cfg.GetCity(m.LocationMapId) == null || m.GetMapProgress(m.LocationMapId) == null)
+        if (m.LocationMapId < 1 || m.LocationMapId > m.LatestMapId || (configured && cfg.GetCity(m.LocationMapId) == null) || m.GetMapProgress(m.LocationMapId) == null)
         {
             return $"LocationMapId {m.LocationMapId} names no configured, opened city";
         }
@@ -201,16 +215,26 @@ public sealed class DataCtl : Singleton<DataCtl>
                 return false;
             }
 
-            model = SaveFileReader.Read(File.ReadAllBytes(path));
-        }
-        catch (SaveFileException e)
-        {
-            problem = e.Message;
-            return false;
+            return TryParse(File.ReadAllBytes(path), out model, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"the file cannot be read ({e.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>Decodes and checks the bytes of a save file: a progress the game can run with, or what is wrong.</summary>
+    public static bool TryParse(byte[] bytes, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameDataModel? model, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
+    {
+        try
+        {
+            model = SaveFileReader.Read(bytes);
+        }
+        catch (SaveFileException e)
+        {
+            model = null;
+            problem = e.Message;
             return false;
         }
 
@@ -299,9 +323,10 @@ public sealed class DataCtl : Singleton<DataCtl>
         }
     }
 
-    private void Notice(string text)
+    private void Notice(string text, string forPlayer)
     {
         LoadNotice = text;
+        PlayerNotice = forPlayer;
         Runtime.Log.Error(text);
     }
 }

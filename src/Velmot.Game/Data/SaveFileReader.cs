@@ -50,7 +50,7 @@ public static class SaveFileReader
 
         if (root is not ClassRecord record || record.TypeName.Name != nameof(GameDataModel))
         {
-            throw new SaveFileException($"the file holds a {root.TypeName.FullName}, not a {nameof(GameDataModel)}");
+            throw new SaveFileException($"the file holds a {Printable(root.TypeName.FullName)}, not a {nameof(GameDataModel)}");
         }
 
         try
@@ -182,5 +182,22 @@ public static class SaveFileReader
     private static ClassRecord Member(ClassRecord r, string member) =>
         r.GetClassRecord(Name(r, member)) ?? throw new SaveFileException($"the member {member} is empty");
 
-    private static string Reason(Exception e) => e.Message.TrimEnd('.');
+    private static string Reason(Exception e) => Printable(e.Message.TrimEnd('.'));
+
+    // Names read from a damaged file may hold control characters; the notice shows them as "?".
+    private static string Printable(string s)
+    {
+        if (s.Length > 200)
+        {
+            s = s[..200] + "…";
+        }
+
+        return string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++)
+            {
+                span[i] = char.IsControl(src[i]) ? '?' : src[i];
+            }
+        });
+    }
 }

@@ -11,6 +11,15 @@ public sealed class Utils
     /// <summary>The one display format of every amount on screen (see <see cref="BigIntegerFormatter"/>).</summary>
     public static string FormatNumber(BigInt value) => BigIntegerFormatter.FormatWithSuffix(value);
 
+    /// <summary>
+    /// The suffix form of a whole number. Without it a literal such as <c>FormatNumber(7200)</c> would bind to
+    /// the unsigned 32-bit form and read "7.2K" instead of "7.2k".
+    /// </summary>
+    public static string FormatNumber(int value) => BigIntegerFormatter.FormatWithSuffix(value);
+
+    /// <summary>The suffix form of a 64-bit whole number (see <see cref="FormatNumber(int)"/>).</summary>
+    public static string FormatNumber(long value) => BigIntegerFormatter.FormatWithSuffix(value);
+
     /// <summary>A 32-bit amount in steps of a thousand: K, M, B, with at most two decimals, cut off.</summary>
     public static string FormatNumber(uint number)
     {

@@ -188,6 +188,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.StartsWith("velmot_gamedata: " + problem, notice);
         Assert.EndsWith($"The file was moved to {moved}; the progress was restored from velmot_gamedata.bak.", notice);
         Assert.Equal(notice, Assert.Single(log.Errors));
+        Assert.Equal("Your save file was damaged and has been set aside. Your progress was restored from the backup.", DataCtl.Instance.PlayerNotice);
     }
 
     [Theory]
@@ -235,6 +236,18 @@ public sealed class SaveFileTests : IDisposable
         DataCtl.Instance.LoadGameData();
         Progress.AssertEqual(good, DataCtl.Instance.GameData);
         Assert.Equal("velmot_gamedata: the file is missing; the progress was restored from velmot_gamedata.bak.", DataCtl.Instance.LoadNotice);
+    }
+
+    [Fact]
+    public void Without_a_configuration_a_well_formed_save_is_not_refused_for_its_cities()
+    {
+        TestWorld.Fresh();
+        Runtime.DataFolder = folder.Path;
+        GameDataModel m = Progress.Sample(8, cities: 2);
+        File.WriteAllBytes(folder.File("velmot_gamedata"), new SaveFileWriter().Write(m).ToArray());
+        DataCtl.Instance.LoadGameData();
+        Assert.Null(DataCtl.Instance.LoadNotice);
+        Progress.AssertEqual(m, DataCtl.Instance.GameData);
     }
 
     [Fact]

@@ -34,13 +34,14 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(50, Velmot.Engine.Tweening.TweenManager.SequenceCapacity);
         Assert.True(ConfigCtl.Instance.IsLoaded);
         Assert.Contains("加载完成", log.Infos);
-        Assert.True(Context.Instance.IsOffline);
+        Assert.False(Context.Instance.IsOffline); // raised in step 2, cleared by the first round: nothing to offer
         Assert.Same(DataCtl.Instance.GameData.GetMapProgress(1), Context.Instance.CurrentLevelData);
         Assert.Null(main.LoadingNode);
         Assert.Null(GameObject.Find("LoadingNode"));
         GameObject stage = Assert.IsType<GameObject>(GameObject.Find("GameStage"));
         Assert.Equal("Canvas", stage.Transform.Parent!.GameObject.Name);
         Assert.NotNull(stage.GetComponent<Velmot.Game.UI.GameUICtl>());
+        Assert.Null(GameObject.Find("SaveNotice"));
 
         // Nothing is written before the first tick, one second after the last step.
         Assert.False(File.Exists(SavePath));
@@ -74,21 +75,25 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void Cities_behind_the_newest_pay_every_second_from_the_current_table()
     {
-        // A player in city 3 with cities 1 and 2 behind: Quantity levels 4 and 0.
-        GameDataModel m = new() { Gold = 1000, LocationMapId = 3, LatestMapId = 3 };
-        GameLevelDataModel c1 = new();
-        c1.UpdateAttrLevel(GameAttrType.Quantity, 4);
-        m.UpdateProgress(1, c1);
-        m.UpdateProgress(2, new GameLevelDataModel());
-        m.UpdateProgress(3, new GameLevelDataModel());
-        File.WriteAllBytes(SavePath, new SaveFileWriter().Write(m).ToArray());
-
+        // Boot as a new player (no offline reward is due), then stand in city 3 with cities 1 and 2 behind:
+        // Quantity levels 4 and 0.
         BootToRunning();
+        RemoveStage();
+        host.Run(0.05);
+        GameDataModel m = DataCtl.Instance.GameData;
+        m.Gold = 1000;
+        m.GetMapProgress(1)!.UpdateAttrLevel(GameAttrType.Quantity, 4);
+        m.OpenNewCity();
+        m.LocationMapId = 2;
+        m.OpenNewCity();
+        m.LocationMapId = 3;
+        Assert.Equal(3, m.LatestMapId);
+
         List<AttrLevel> table = ConfigCtl.Instance.GetAttrLevels();
         Assert.Equal(3, table[0].map);
         BigInt perSecond = table[4].income + table[0].income;
 
-        host.Run(3.05);
+        host.Run(3.0);
         Assert.Equal(new[] { perSecond, perSecond, perSecond }, goldEvents);
         Assert.Equal(new BigInt(1000), SaveFileReader.Read(File.ReadAllBytes(SavePath)).Gold); // only the HUD adds gold
     }
@@ -96,13 +101,12 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void A_long_frame_is_followed_by_one_catch_up_tick_per_frame()
     {
-        GameDataModel m = new() { LocationMapId = 2, LatestMapId = 2 };
-        m.UpdateProgress(1, new GameLevelDataModel());
-        m.UpdateProgress(2, new GameLevelDataModel());
-        File.WriteAllBytes(SavePath, new SaveFileWriter().Write(m).ToArray());
         Main main = BootToRunning();
+        RemoveStage();
+        DataCtl.Instance.GameData.OpenNewCity(); // city 1 now lies behind: it pays
+        Assert.True(Context.Instance.CalcPerSecIncome() > 0);
 
-        // First tick: 1 s after step 6. A 3.5 s frame then owes three more.
+        // First tick: 1 s after step 6. A 3.5 s frame then owes three more, one per frame.
         host.Run(1.01);
         Assert.Single(goldEvents);
         Runtime.Frame(3.5f);
@@ -140,16 +144,27 @@ public sealed class StartupTests : IDisposable
         Assert.StartsWith("velmot_gamedata: the file does not start with a serialisation header", DataCtl.Instance.LoadNotice);
         Assert.Contains(DataCtl.Instance.LoadNotice, log.Errors);
         Assert.Single(Directory.GetFiles(data.Path, "velmot_gamedata.damaged-*"));
+        Velmot.Engine.UI.Text shown = GameObject.Find("TxtSaveNotice")!.GetComponent<Velmot.Engine.UI.Text>()!;
+        Assert.Equal("Your save file was damaged and has been set aside. There was no usable backup, so a new game was started.", shown.Value);
+        Assert.Equal("Canvas", GameObject.Find("SaveNotice")!.Transform.Parent!.GameObject.Name);
         host.Run(1.05);
         Assert.True(File.Exists(SavePath));
+        host.Run(8);
+        Assert.Null(GameObject.Find("SaveNotice"));
     }
 
     public static TheoryData<string, string> BrokenConfigs => new()
     {
         { "{\"ditu\": [", "c_base.json: not valid JSON at line 1, byte 11: " },
         { string.Empty, "c_base.json: the file is empty" },
+        { "\u0000\u0001\u00ff garbage", "c_base.json: not valid JSON at line 1, byte 1: " },
         { "{\"ditu\":[],\"guanqia\":[],\"shuxing\":[]}", "c_base.json: \"ditu\" lists no city" },
         { "{\"ditu\":[{\"id\":1}],\"guanqia\":[],\"shuxing\":[]}", "c_base.json: ditu[0]: key \"name\" is missing" },
+        { Bent("guanqia", 3, "quantity", null), "c_base.json: guanqia[3]: key \"quantity\" is missing" },
+        { Bent("shuxing", 2, "speed", "\"fast\""), "c_base.json: shuxing[2]: key \"speed\" must be an integer, not the string \"fast\"" },
+        { Bent("shuxing", 5, "pass", "\"12x\""), "c_base.json: shuxing[5]: key \"pass\" must hold a whole decimal number, not \"12x\"" },
+        { Bent("ditu", 1, "double", "\"2\""), "c_base.json: ditu[1]: key \"double\" must hold two numbers separated by \";\", not \"2\"" },
+        { Bent("ditu", 1, "id", "1"), "c_base.json: ditu[1]: key \"id\": the city id 1 is used twice" },
     };
 
     [Theory]
@@ -190,7 +205,42 @@ public sealed class StartupTests : IDisposable
         Assert.False(File.Exists(SavePath));
     }
 
+    [Fact]
+    public void A_step_that_throws_ends_the_start_up_with_a_message_instead_of_stalling()
+    {
+        Boot(() => Runtime.Assets.Register("p_game_stage", () => new Template("p_game_stage", _ => throw new InvalidOperationException("the stage build broke"))));
+        host.Run(4);
+        Assert.Equal("start-up step 4 failed (placing the stage p_game_stage): the stage build broke", GameBoot.StartupError);
+        Assert.Contains(GameBoot.StartupError, log.Errors);
+        Assert.False(GameObject.Find("Main")!.GetComponent<Main>()!.Enabled);
+    }
+
     public void Dispose() => data.Dispose();
+
+    // A good document bent in one place: a key removed (null) or given another JSON value.
+    private static string Bent(string array, int index, string key, string? json)
+    {
+        ConfigDoc d = ConfigDoc.Standard();
+        System.Text.Json.Nodes.JsonObject e = d.Element(array, index);
+        if (json == null)
+        {
+            e.Remove(key);
+        }
+        else
+        {
+            e[key] = System.Text.Json.Nodes.JsonNode.Parse(json);
+        }
+
+        return d.ToJson();
+    }
+
+    // Without the stage no worker brings gold home and no HUD adds it: every gold event is the tick's.
+    private void RemoveStage()
+    {
+        GameObject.Destroy(GameObject.Find("GameStage"));
+        Runtime.Frame(0f);
+        Assert.Null(GameObject.Find("GameStage"));
+    }
 
     private Main BootToRunning()
     {
@@ -213,6 +263,9 @@ public sealed class StartupTests : IDisposable
         }
 
         GameBoot.Configure(options);
+
+        // The reset read the ad settings with the options of the test before; read them for these.
+        Velmot.Game.Ads.AdManager.UseSettings(Velmot.Game.Ads.AdSettings.LoadForGame());
         afterConfigure?.Invoke();
         EventManager.AddListener(GameEvent.GameUpdateGold, this, p => goldEvents.Add((BigInt)p!), 0);
         host = new HeadlessHost();

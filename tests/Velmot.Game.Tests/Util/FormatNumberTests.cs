@@ -99,6 +99,15 @@ public sealed class FormatNumberTests
         Assert.Equal(expected, BigIntegerFormatter.FormatScientific(BigInt.Parse(value, CultureInfo.InvariantCulture)));
     }
 
+    [Fact]
+    public void Whole_number_literals_take_the_suffix_form()
+    {
+        Assert.Equal("7.2k", Utils.FormatNumber(7200));
+        Assert.Equal("-1.5k", Utils.FormatNumber(-1500));
+        Assert.Equal("9.22aa", Utils.FormatNumber(long.MaxValue / 1000));
+        Assert.Equal("7.2K", Utils.FormatNumber(7200u));
+    }
+
     [Theory]
     [InlineData(0u, "0")]
     [InlineData(999u, "999")]
