@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
+using Perfolizer.Mathematics.OutlierDetection;
 using Velmot.Engine;
 using Velmot.Game.App;
 using Velmot.Game.Data;
@@ -11,7 +12,7 @@ namespace Velmot.Benchmarks;
 /// <summary>
 /// The tail of the one-second tick's save over a long run: every measurement is one single save of a mid-game
 /// progress to the local disk (encode, temporary file, rename), 3,000 of them, so that P99 is the 99th
-/// percentile of single saves. The gold changes before each save, as the idle income changes it in the game.
+/// percentile of single saves; slow outliers are kept, since the tail is the point. The gold changes before each save, as the idle income changes it in the game.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(TailConfig))]
@@ -63,7 +64,8 @@ public class SaveTickBenchmarks
                 .WithInvocationCount(1)
                 .WithUnrollFactor(1)
                 .WithWarmupCount(50)
-                .WithIterationCount(3000));
+                .WithIterationCount(3000)
+                .WithOutlierMode(OutlierMode.DontRemove));
             AddColumn(StatisticColumn.Median, StatisticColumn.P95, new PercentileColumn(99), StatisticColumn.Max);
         }
     }
