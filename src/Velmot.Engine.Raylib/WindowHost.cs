@@ -11,6 +11,13 @@ namespace Velmot.Engine.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>
+    /// The longest frame the game is told about. A window that was dragged, a machine that slept or a
+    /// debugger stop would otherwise hand the game minutes in one frame; like common engines the window
+    /// caps the measured frame at a third of a second, so such a pause is a pause and not a jump.
+    /// </summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
     private static readonly Color Bars = Color.FromHex(0x000000);
     private readonly WindowHostOptions options;
     private readonly ILog log;
@@ -48,12 +55,20 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window and loads the font and shaders. Throws <see cref="FileNotFoundException"/> or
-    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable.
+    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable,
+    /// and <see cref="InvalidOperationException"/> when there is no display to open a window on.
     /// </summary>
     public void Open()
     {
+        using DisplayProbe probe = DisplayProbe.Open(out string? problem);
+        if (problem != null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Multisampling smooths the edges of the vector shapes; where a driver has none the window opens without it.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -102,7 +117,7 @@ public sealed class WindowHost : IDisposable
 
             ForwardKeys();
 
-            float dt = Rl.GetFrameTime();
+            float dt = options.FixedStep ?? MathF.Min(Rl.GetFrameTime(), MaxFrameSeconds);
             FrameStarting?.Invoke();
             Runtime.Frame(dt);
             Seconds += dt;

@@ -46,8 +46,15 @@ public static class Program
         if (parsed.Has(CommandLineParser.HelpOption))
         {
             stdout.Write(CommandLineParser.Usage(Commands.All));
-            stdout.WriteLine(AutoplayArgs.Help);
-            stdout.WriteLine("  simulate ...       the balance report: 'Velmot simulate --help'");
+            foreach (string line in AutoplayArgs.Help.Split('\n'))
+            {
+                // The player's options line up with the table above.
+                stdout.WriteLine(line);
+            }
+
+            stdout.WriteLine();
+            stdout.WriteLine("usage: velmot simulate --hours H [options]");
+            stdout.WriteLine("  The balance report: plays headless with the built-in player; 'velmot simulate --help' lists its options.");
             return ExitCodes.Done;
         }
 
