@@ -49,7 +49,7 @@ public static class Program
             foreach (string line in AutoplayArgs.Help.Split('\n'))
             {
                 // The player's options line up with the table above.
-                stdout.WriteLine("  " + line);
+                stdout.WriteLine(line);
             }
 
             stdout.WriteLine();

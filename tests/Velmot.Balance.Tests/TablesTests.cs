@@ -19,6 +19,17 @@ public sealed class TablesTests
         Assert.Equal(300.0 / 90.0, pace.Levels[2].Ratio!.Value, 9);
     }
 
+    [Fact]
+    public void Replays_of_passed_levels_are_counted_apart_in_the_summary()
+    {
+        RunResult run = Fixtures.Run(1, 0.5, 60, 150);
+        run.Milestones.Add(new Milestone(MilestoneKind.LevelPassed, 1, 1, 400));
+        run.Milestones.Add(new Milestone(MilestoneKind.LevelPassed, 1, 1, 600));
+        string text = SummaryTable.Format(run);
+        Assert.Contains("(and 2 more pass(es) of levels already passed)", text);
+        Assert.DoesNotContain("0:06:40", text);
+    }
+
     [Theory]
     [InlineData(44.0, "OFF  first level in 44.0 s")]
     [InlineData(45.0, "ok   first level in 45.0 s")]
