@@ -68,16 +68,17 @@ public static class ProgressionPlot
             // Levels at the moment they were passed, not rounded to the minute rows.
             List<double> lx = new() { 0 };
             List<double> ly = new() { 0 };
-            int passed = 0;
+            HashSet<(int, int)> seen = new();
             foreach (Milestone m in run.Milestones)
             {
-                if (m.Kind == MilestoneKind.LevelPassed)
+                if (m.Kind == MilestoneKind.LevelPassed && seen.Add((m.City, m.Level)))
                 {
-                    passed++;
                     lx.Add(m.Seconds / 3600.0);
-                    ly.Add(passed);
+                    ly.Add(seen.Count);
                 }
             }
+
+            int passed = seen.Count;
 
             lx.Add(run.SimulatedSeconds / 3600.0);
             ly.Add(passed);

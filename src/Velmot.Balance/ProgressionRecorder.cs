@@ -16,7 +16,7 @@ public sealed class ProgressionRecorder
     private readonly AutoPlayer? player;
     private BigInt earned;
     private int latestSeen = -1;
-    private int levelsPassed;
+    private readonly HashSet<(int City, int Level)> passed = new();
 
     /// <summary>Creates the recorder writing into <paramref name="result"/>.</summary>
     public ProgressionRecorder(RunResult result, AutoPlayer? player)
@@ -81,7 +81,7 @@ public sealed class ProgressionRecorder
             IdleIncomePerSecond = Loaded ? Context.Instance.CalcPerSecIncome() : BigInt.Zero,
             City = data.LocationMapId,
             LevelIndex = current?.index ?? 0,
-            LevelsPassed = levelsPassed,
+            LevelsPassed = passed.Count,
             SpeedLevel = current?.GetAttrLevel(GameAttrType.Speed) ?? 0,
             QuantityLevel = current?.GetAttrLevel(GameAttrType.Quantity) ?? 0,
             PowerLevel = current?.GetAttrLevel(GameAttrType.Power) ?? 0,
@@ -147,8 +147,11 @@ public sealed class ProgressionRecorder
     {
         if (payload is int next)
         {
-            levelsPassed++;
-            result.Milestones.Add(new Milestone(MilestoneKind.LevelPassed, DataCtl.Instance.GameData.LocationMapId, next - 1, Time.UnscaledTime));
+            // A level played again (the last one of the last city, once everything is passed) is one
+            // more milestone but not one more level passed.
+            int city = DataCtl.Instance.GameData.LocationMapId;
+            passed.Add((city, next - 1));
+            result.Milestones.Add(new Milestone(MilestoneKind.LevelPassed, city, next - 1, Time.UnscaledTime));
         }
     }
 }

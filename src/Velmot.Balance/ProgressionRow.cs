@@ -21,7 +21,7 @@ public sealed record ProgressionRow
     /// <summary>The level index in that city.</summary>
     public int LevelIndex { get; init; }
 
-    /// <summary>Levels passed since the start of the run, over all cities.</summary>
+    /// <summary>Distinct levels passed since the start of the run, over all cities (a level played again counts once).</summary>
     public int LevelsPassed { get; init; }
 
     /// <summary>The Speed level of the city being played.</summary>

@@ -81,7 +81,7 @@ public static class SeedBatch
         {
             if (codes[k] != 0)
             {
-                stderr.WriteLine($"simulate: seed {from + k} failed (exit {codes[k]}):");
+                stderr.WriteLine($"velmot simulate: seed {from + k} failed (exit {codes[k]}):");
                 stderr.WriteLine(errors[k].TrimEnd());
                 worst = SimulateCommand.Failed;
             }

@@ -8,7 +8,7 @@ public static class SimulateArgs
 {
     /// <summary>The usage text shown with a bad command line and with --help.</summary>
     public const string Usage =
-        "usage: Velmot simulate --hours H [--policy cheapest|balanced|idle] [--ads always|never]\n" +
+        "usage: velmot simulate --hours H [--policy cheapest|balanced|idle] [--ads always|never]\n" +
         "                       [--seed N | --seeds A-B] [--out DIR] [--data-dir DIR] [--step S]\n" +
         "  --hours H      simulated hours to play (a positive number, at most 1000)\n" +
         "  --policy P     how upgrades are bought (default cheapest)\n" +

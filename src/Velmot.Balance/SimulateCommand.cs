@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 
 namespace Velmot.Balance;
@@ -40,14 +42,14 @@ public static class SimulateCommand
 
         if (o == null)
         {
-            stderr.WriteLine($"simulate: {error}");
+            stderr.WriteLine($"velmot simulate: {error}");
             stderr.WriteLine(SimulateArgs.Usage);
             return BadCommandLine;
         }
 
         if (File.Exists(o.OutDir))
         {
-            stderr.WriteLine($"simulate: --out: '{o.OutDir}' is a file, not a folder");
+            stderr.WriteLine($"velmot simulate: --out: '{o.OutDir}' is a file, not a folder");
             return BadCommandLine;
         }
 
@@ -57,8 +59,13 @@ public static class SimulateCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"simulate: --out: cannot create the folder '{o.OutDir}': {e.Message}");
+            stderr.WriteLine($"velmot simulate: --out: cannot create the folder '{o.OutDir}': {e.Message}");
             return BadCommandLine;
+        }
+
+        if (!o.Child && UnoptimisedBuild())
+        {
+            stderr.WriteLine("velmot simulate: this is a Debug build of the game; a Release build (dotnet run -c Release ...) runs about five times faster");
         }
 
         try
@@ -68,9 +75,16 @@ public static class SimulateCommand
         catch (SimulationException e)
         {
             stderr.WriteLine();
-            stderr.WriteLine($"simulate: {e.Message}");
+            stderr.WriteLine($"velmot simulate: {e.Message}");
             return Failed;
         }
+    }
+
+    /// <summary>Whether the game's code was built without the JIT's optimisations (a Debug build).</summary>
+    public static bool UnoptimisedBuild()
+    {
+        DebuggableAttribute? d = typeof(Velmot.Engine.Runtime).Assembly.GetCustomAttribute<DebuggableAttribute>();
+        return d != null && d.IsJITOptimizerDisabled;
     }
 
     private static int RunOne(SimulateOptions o, TextWriter stdout, TextWriter stderr)

@@ -34,7 +34,7 @@ public static class SimulationRunner
     public static RunResult Run(SimulateOptions o, int seed, string outDir, ProgressBar? bar)
     {
         Directory.CreateDirectory(outDir);
-        string work = Path.Combine(Path.GetTempPath(), $"velmot-sim-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        string work = Path.Combine(WorkRoot(), $"velmot-sim-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(work);
         try
         {
@@ -194,6 +194,29 @@ public static class SimulationRunner
 
         DataCtl.Instance.LoadGameData();
         return DataCtl.Instance.GameData.LastIdleIncomeTime;
+    }
+
+    // The game rewrites its save every simulated second; in a memory-backed folder that costs a third of
+    // what it costs on disk, and the save is thrown away (after copying the last one) anyway.
+    private static string WorkRoot()
+    {
+        const string Shm = "/dev/shm";
+        if (OperatingSystem.IsLinux() && Directory.Exists(Shm))
+        {
+            try
+            {
+                string probe = Path.Combine(Shm, $"velmot-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+                Directory.CreateDirectory(probe);
+                Directory.Delete(probe);
+                return Shm;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not writable here: the ordinary temporary folder does.
+            }
+        }
+
+        return Path.GetTempPath();
     }
 
     private static void TryDelete(string dir)

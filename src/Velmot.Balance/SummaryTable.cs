@@ -45,6 +45,22 @@ public static class SummaryTable
             sb.Append(" (none)\n");
         }
 
+        int replays = 0;
+        foreach (Milestone m in run.Milestones)
+        {
+            if (m.Kind == MilestoneKind.LevelPassed)
+            {
+                replays++;
+            }
+        }
+
+        replays -= pace.Levels.Count;
+        if (replays > 0)
+        {
+            // The last level of the last city repeats once there is nothing left to open.
+            sb.Append(string.Create(Inv, $" (and {replays} more pass(es) of levels already passed)\n"));
+        }
+
         sb.Append("\nCities opened\n");
         sb.Append(" city   opened at       took   idle income after   added by the city left\n");
         foreach (CityPace c in pace.Cities)

@@ -11,6 +11,13 @@ namespace Velmot.Engine.Raylib;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
+    /// <summary>
+    /// The longest frame the game is told about. A window that was dragged, a machine that slept or a
+    /// debugger stop would otherwise hand the game minutes in one frame; like common engines the window
+    /// caps the measured frame at a third of a second, so such a pause is a pause and not a jump.
+    /// </summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
     private static readonly Color Bars = Color.FromHex(0x000000);
     private readonly WindowHostOptions options;
     private readonly ILog log;
@@ -37,17 +44,31 @@ public sealed class WindowHost : IDisposable
     /// <summary>Game seconds run so far (the sum of the frame times).</summary>
     public double Seconds { get; private set; }
 
+    /// <summary>Called at the start of each frame, just before the runtime's update (a frame benchmark starts its clock here).</summary>
+    public Action? FrameStarting { get; set; }
+
+    /// <summary>Called after the last draw call of each frame, before the buffer swap (a frame benchmark stops its clock here).</summary>
+    public Action? DrawFinished { get; set; }
+
     /// <summary>Bytes the last scene draw allocated on the managed heap (0 in a steady frame).</summary>
     public long DrawAllocatedBytes { get; private set; }
 
     /// <summary>
     /// Opens the window and loads the font and shaders. Throws <see cref="FileNotFoundException"/> or
-    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable.
+    /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable,
+    /// and <see cref="InvalidOperationException"/> when there is no display to open a window on.
     /// </summary>
     public void Open()
     {
+        using DisplayProbe probe = DisplayProbe.Open(out string? problem);
+        if (problem != null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Multisampling smooths the edges of the vector shapes; where a driver has none the window opens without it.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -96,7 +117,8 @@ public sealed class WindowHost : IDisposable
 
             ForwardKeys();
 
-            float dt = Rl.GetFrameTime();
+            float dt = options.FixedStep ?? MathF.Min(Rl.GetFrameTime(), MaxFrameSeconds);
+            FrameStarting?.Invoke();
             Runtime.Frame(dt);
             Seconds += dt;
             bool last = stop() || (options.Seconds is double limit && Seconds >= limit);
@@ -167,6 +189,7 @@ public sealed class WindowHost : IDisposable
         renderer!.Draw(box.View(shake));
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rl.EndScissorMode();
+        DrawFinished?.Invoke();
         bool ok = true;
         if (screenshot != null)
         {

@@ -24,6 +24,12 @@ public sealed class WindowHostOptions
     /// <summary>Stop after this much game time (seconds), or null to run until the window is closed.</summary>
     public double? Seconds { get; init; }
 
+    /// <summary>
+    /// A fixed frame length in seconds that replaces the measured frame time, or null to use the measured one.
+    /// With it a window run steps exactly like a headless run, so a screenshot at a given time is reproducible.
+    /// </summary>
+    public float? FixedStep { get; init; }
+
     /// <summary>An absolute path to write a PNG of the last frame to, or null.</summary>
     public string? ScreenshotFile { get; init; }
 

@@ -26,6 +26,11 @@ public static class Program
             return SimulateCommand.Run(rest, stdout, stderr);
         }
 
+        if (args.Count > 0 && args[0] == "bench-frame")
+        {
+            return FrameBench.FrameBenchCommand.Run(args, stdout, stderr);
+        }
+
         // The built-in player's options go to its installer; it joins the game at the start-up reset.
         if (!AutoplayArgs.TryExtract(args, out List<string> remaining, out AutoplaySettings? autoplay, out string? autoplayError))
         {
@@ -46,8 +51,15 @@ public static class Program
         if (parsed.Has(CommandLineParser.HelpOption))
         {
             stdout.Write(CommandLineParser.Usage(Commands.All));
-            stdout.WriteLine(AutoplayArgs.Help);
-            stdout.WriteLine("  simulate ...       the balance report: 'Velmot simulate --help'");
+            foreach (string line in AutoplayArgs.Help.Split('\n'))
+            {
+                // The player's options line up with the table above.
+                stdout.WriteLine(line);
+            }
+
+            stdout.WriteLine();
+            stdout.WriteLine("usage: velmot simulate --hours H [options]");
+            stdout.WriteLine("  The balance report: plays headless with the built-in player; 'velmot simulate --help' lists its options.");
             return ExitCodes.Done;
         }
 

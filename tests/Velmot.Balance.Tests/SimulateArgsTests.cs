@@ -96,9 +96,9 @@ public sealed class SimulateArgsTests
         int code = SimulateCommand.Run(args, stdout, stderr);
         Assert.Equal(2, code);
         string err = stderr.ToString();
-        Assert.StartsWith("simulate: ", err);
+        Assert.StartsWith("velmot simulate: ", err);
         Assert.Contains(named, err);
-        Assert.Contains("usage: Velmot simulate", err);
+        Assert.Contains("usage: velmot simulate", err);
         Assert.Equal(string.Empty, stdout.ToString());
     }
 

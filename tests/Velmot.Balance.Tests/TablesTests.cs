@@ -19,6 +19,17 @@ public sealed class TablesTests
         Assert.Equal(300.0 / 90.0, pace.Levels[2].Ratio!.Value, 9);
     }
 
+    [Fact]
+    public void Replays_of_passed_levels_are_counted_apart_in_the_summary()
+    {
+        RunResult run = Fixtures.Run(1, 0.5, 60, 150);
+        run.Milestones.Add(new Milestone(MilestoneKind.LevelPassed, 1, 1, 400));
+        run.Milestones.Add(new Milestone(MilestoneKind.LevelPassed, 1, 1, 600));
+        string text = SummaryTable.Format(run);
+        Assert.Contains("(and 2 more pass(es) of levels already passed)", text);
+        Assert.DoesNotContain("0:06:40", text);
+    }
+
     [Theory]
     [InlineData(44.0, "OFF  first level in 44.0 s")]
     [InlineData(45.0, "ok   first level in 45.0 s")]
@@ -61,6 +72,28 @@ public sealed class TablesTests
         Assert.Contains(checks, l => l.StartsWith("ok   city 2 took 41m 40s", StringComparison.Ordinal));
         Assert.Contains(checks, l => l.StartsWith("ok   city 2 left behind adds 20/s", StringComparison.Ordinal));
         Assert.Contains(checks, l => l.StartsWith("OFF  city 3 left behind adds 5/s", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_idle_income_of_an_opening_is_read_once_the_player_plays_the_new_city()
+    {
+        // City 2 opens at 1500 s but the player is still in city 1 at the 1560 s row (the pass dialog is
+        // open): that row reads the old city's table. The gain must come from the first row in city 2.
+        RunResult run = Fixtures.Run(1, 1, 60);
+        run.Milestones.Add(new Milestone(MilestoneKind.CityOpened, 2, 0, 1500));
+        for (int i = 0; i < run.Rows.Count; i++)
+        {
+            long s = run.Rows[i].Seconds;
+            run.Rows[i] = run.Rows[i] with
+            {
+                City = s >= 1620 ? 2 : 1,
+                IdleIncomePerSecond = s >= 1620 ? 400 : s >= 1500 ? 7 : 0,
+            };
+        }
+
+        CityPace city = Assert.Single(PaceReport.Of(run).Cities);
+        Assert.Equal(new BigInt(400), city.IdleAfter);
+        Assert.Equal(new BigInt(400), city.IdleGain);
     }
 
     [Fact]

@@ -30,7 +30,6 @@ public sealed class CommandLineTests
             { new[] { "--headless=yes" }, "option '--headless' takes no value" },
             { new[] { "--headless" }, "--headless needs --seconds" },
             { new[] { "--headless", "--seconds", "1", "--screenshot", "/tmp/x.png" }, "cannot be used with --headless" },
-            { new[] { "--step", "0.1" }, "--step sets the headless frame length; it needs --headless" },
             { new[] { "--seconds", "1", "--seconds", "2" }, "option '--seconds' is given more than once" },
             { new[] { "--screenshot", "/tmp/shot.jpg" }, "must end in .png" },
             { new[] { "--screenshot", "/no/such/folder/shot.png" }, "the folder '/no/such/folder' does not exist" },
@@ -74,6 +73,21 @@ public sealed class CommandLineTests
         Assert.Equal(2.5, p.Seconds(Commands.Seconds));
         Assert.Equal(-3, p.Integer(Commands.Seed));
         Assert.False(p.Has(Commands.Headless));
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":97", "the X display ':97' cannot be opened")]
+    public void Without_a_display_the_window_run_says_so_and_exits_1(string? display, string message)
+    {
+        // The windowing layer would crash the process; the program checks the display first.
+        ProgramResult r = ProgramRunner.Run(
+            new[] { "--seconds", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "velmot-nodisplay-" + Guid.NewGuid().ToString("N")) },
+            TimeSpan.FromSeconds(60),
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains(message, r.Stderr);
+        Assert.Contains("--headless", r.Stderr);
     }
 
     [Theory]

@@ -39,6 +39,40 @@ public sealed class HeadlessRunTests
         Assert.Contains("seed 42", File.ReadAllText(Path.Combine(data, "velmot.log")));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"ditu\": [ { \"id\": ")]
+    public void A_missing_or_broken_configuration_exits_3_naming_the_file(string? content)
+    {
+        string copy = TempFolder();
+        try
+        {
+            WindowSmokeTests.CopyFolder(ProgramRunner.ProgramFolder, Path.Combine(copy, "app"));
+            string config = Path.Combine(copy, "app", "Assets", "c_base.json");
+            if (content == null)
+            {
+                File.Delete(config);
+            }
+            else
+            {
+                File.WriteAllText(config, content);
+            }
+
+            ProgramResult r = ProgramRunner.Run(
+                new[] { "--headless", "--seconds", "5", "--data-dir", Path.Combine(copy, "data") },
+                TimeSpan.FromSeconds(60),
+                Path.Combine(copy, "app"));
+            Assert.True(r.ExitCode == 3, r.ToString());
+            Assert.Contains("c_base.json", r.Stderr);
+            Assert.DoesNotContain(r.StdoutLines, l => l.StartsWith("summary ", StringComparison.Ordinal));
+            Assert.False(File.Exists(Path.Combine(copy, "data", "velmot_gamedata")), "a failed start-up must not write the save");
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
+    }
+
     [Fact]
     public void A_headless_run_loads_no_native_library()
     {
@@ -47,7 +81,7 @@ public sealed class HeadlessRunTests
         ProgramResult r = ProgramRunner.Run(
             new[] { "--headless", "--seconds", "3", "--data-dir", data },
             TimeSpan.FromSeconds(60),
-            environment: new Dictionary<string, string> { ["LD_DEBUG"] = "files" });
+            environment: new Dictionary<string, string?> { ["LD_DEBUG"] = "files" });
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("file=", r.Stderr);
         Assert.DoesNotContain("raylib", r.Stderr, StringComparison.OrdinalIgnoreCase);
@@ -62,7 +96,7 @@ public sealed class HeadlessRunTests
         ProgramResult r = ProgramRunner.Run(
             new[] { "--seconds", "0.2", "--data-dir", data },
             TimeSpan.FromSeconds(60),
-            environment: new Dictionary<string, string> { ["LD_DEBUG"] = "files" });
+            environment: new Dictionary<string, string?> { ["LD_DEBUG"] = "files" });
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Contains("raylib", r.Stderr, StringComparison.OrdinalIgnoreCase);
     }

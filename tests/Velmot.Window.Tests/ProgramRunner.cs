@@ -9,8 +9,8 @@ public static class ProgramRunner
     /// <summary>The program's folder: the tests' own output folder, where the build copies it with its assets.</summary>
     public static string ProgramFolder => AppContext.BaseDirectory;
 
-    /// <summary>Runs the program with <paramref name="args"/>; kills it after <paramref name="timeout"/>.</summary>
-    public static ProgramResult Run(IEnumerable<string> args, TimeSpan timeout, string? programFolder = null, IDictionary<string, string>? environment = null)
+    /// <summary>Runs the program with <paramref name="args"/>; kills it after <paramref name="timeout"/>. A null environment value removes the variable.</summary>
+    public static ProgramResult Run(IEnumerable<string> args, TimeSpan timeout, string? programFolder = null, IDictionary<string, string?>? environment = null)
     {
         string dll = Path.Combine(programFolder ?? ProgramFolder, "Velmot.dll");
         Assert.True(File.Exists(dll), $"the program is not built at {dll}");
@@ -29,9 +29,16 @@ public static class ProgramRunner
 
         if (environment != null)
         {
-            foreach (KeyValuePair<string, string> kv in environment)
+            foreach (KeyValuePair<string, string?> kv in environment)
             {
-                psi.Environment[kv.Key] = kv.Value;
+                if (kv.Value == null)
+                {
+                    psi.Environment.Remove(kv.Key);
+                }
+                else
+                {
+                    psi.Environment[kv.Key] = kv.Value;
+                }
             }
         }
 

@@ -56,6 +56,16 @@ public sealed class RenderGalleryTests
         Assert.True(png.CountNear(W(40), H(290), W(300), H(250), 255, 255, 255, 60) > 100, "the left-aligned text is missing");
         Assert.Equal(0, png.CountNear(W(360), H(290), W(660), H(250), 255, 255, 255, 60));
 
+        // An outline rings the glyphs in its own colour; "\n" starts a second line under the first.
+        Assert.True(png.CountNear(W(200), H(530), W(520), H(470), 255, 0, 0, 60) > 40, "the outline is missing");
+        Assert.True(png.CountNear(W(200), H(530), W(520), H(470), 255, 255, 255, 60) > 40, "the outlined text is missing");
+        Assert.True(png.CountNear(W(250), H(1245), W(470), H(1222), 255, 255, 255, 60) > 20, "the first line is missing");
+        Assert.True(png.CountNear(W(250), H(1199), W(470), H(1176), 255, 255, 255, 60) > 20, "the second line is missing");
+
+        // A line too wide for its rectangle breaks at the space.
+        Assert.True(png.CountNear(W(300), H(858), W(420), H(832), 255, 255, 255, 60) > 20, "the wrapped text's first line is missing");
+        Assert.True(png.CountNear(W(300), H(810), W(420), H(786), 255, 255, 255, 60) > 20, "the wrapped text did not break");
+
         // The persistent root is drawn over the active scene.
         AssertColor(png, 620, 150, 0, 255, 255, "the persistent root on top");
     }
@@ -211,6 +221,31 @@ public sealed class RenderGalleryTests
         l.FontSize = 48;
         l.Color = Color.White;
         l.Alignment = TextAnchor.MiddleLeft;
+
+        GameObject outlined = new("Outlined");
+        outlined.RectTransform.SizeDelta = new Vector2(600, 80);
+        outlined.Transform.LocalPosition = new Vector3(360, 500, 0);
+        Text o = outlined.AddComponent<Text>();
+        o.Value = "OUT";
+        o.FontSize = 60;
+        o.Color = Color.White;
+        o.Outline = new Color(1, 0, 0);
+
+        GameObject twoLines = new("TwoLines");
+        twoLines.RectTransform.SizeDelta = new Vector2(300, 140);
+        twoLines.Transform.LocalPosition = new Vector3(360, 1210, 0);
+        Text m = twoLines.AddComponent<Text>();
+        m.Value = "MM\nMM";
+        m.FontSize = 40;
+        m.Color = Color.White;
+
+        GameObject wrapped = new("Wrapped");
+        wrapped.RectTransform.SizeDelta = new Vector2(80, 140);
+        wrapped.Transform.LocalPosition = new Vector3(360, 820, 0);
+        Text wr = wrapped.AddComponent<Text>();
+        wr.Value = "WW WW";
+        wr.FontSize = 40;
+        wr.Color = Color.White;
 
         Box("Under", null, new Vector2(620, 150), new Vector2(100, 100), new Color(1, 0, 1));
         Image over = Box("Over", null, new Vector2(620, 150), new Vector2(100, 100), new Color(0, 1, 1));

@@ -2,8 +2,9 @@ namespace Velmot.Window.Tests;
 
 /// <summary>
 /// The built program in a real window: the splash shows the logo and the title, then the scene "Main"
-/// shows its loading screen with the smaller logo. Each run writes a screenshot that is checked pixel by
-/// pixel against the layout of the two screens in the default 450 x 800 window.
+/// shows its loading screen with the smaller logo, and after the loading steps the stage replaces it. Each
+/// run steps fixed 1/60 s frames (so the same frame is captured every time) and writes a screenshot that
+/// is checked pixel by pixel against the layout of the screens in the default 450 x 800 window.
 /// </summary>
 public sealed class WindowSmokeTests
 {
@@ -35,7 +36,8 @@ public sealed class WindowSmokeTests
     [DisplayFact]
     public void After_the_fade_the_loading_screen_shows_the_smaller_logo()
     {
-        PngImage png = RunAndCapture(3.2, out ProgramResult result);
+        // The fade ends with frame 120; the loading screen stays until its 0.1 s wait is over.
+        PngImage png = RunAndCapture(2.05, out ProgramResult result);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("the last draw allocated 0 bytes", result.Stdout);
         Assert.True(png.DistinctColors() > 20, "the screenshot is (nearly) blank");
@@ -47,6 +49,17 @@ public sealed class WindowSmokeTests
         // "Loading…" in light grey, 120 design units under the centre.
         int loadingY = (int)((1280 - 520) * Scale);
         Assert.True(png.CountNear(120, loadingY - 20, 330, loadingY + 20, 0xE8, 0xED, 0xF5, 40) > 100, "the loading text is missing");
+    }
+
+    [DisplayFact]
+    public void When_loading_is_done_the_stage_replaces_the_loading_screen()
+    {
+        PngImage png = RunAndCapture(4, out ProgramResult result);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.True(png.DistinctColors() > 100, "the stage should be a full picture");
+        Assert.True(png.ShareOnCircle(LogoX, LogoY, LoadingRing, Gold.R, Gold.G, Gold.B, 45) < 0.1, "the loading logo is still there");
+        int loadingY = (int)((1280 - 520) * Scale);
+        Assert.True(png.CountNear(120, loadingY - 20, 330, loadingY + 20, 0xE8, 0xED, 0xF5, 10) < 30, "the loading text is still there");
     }
 
     [DisplayFact]
@@ -78,7 +91,7 @@ public sealed class WindowSmokeTests
         {
             string shot = Path.Combine(dir, "shot.png");
             result = ProgramRunner.Run(
-                new[] { "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--seed", "7" },
+                new[] { "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--step", "0.0166666675", "--data-dir", Path.Combine(dir, "data"), "--screenshot", shot, "--seed", "7" },
                 TimeSpan.FromSeconds(90));
             Assert.True(File.Exists(shot), "no screenshot was written\n" + result);
             Assert.True(File.Exists(Path.Combine(dir, "data", "velmot.log")), "no log file in the data folder");
@@ -90,7 +103,8 @@ public sealed class WindowSmokeTests
         }
     }
 
-    private static void CopyFolder(string from, string to)
+    /// <summary>Copies a folder with everything in it (a private copy of the program to break on purpose).</summary>
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (string file in Directory.GetFiles(from))

@@ -14,8 +14,8 @@ public static class AutoplayArgs
 
     /// <summary>The help lines of the two options.</summary>
     public const string Help =
-        "  --autoplay POLICY  the built-in player plays: cheapest, balanced or idle\n" +
-        "  --ads A            with --autoplay: always (watch every video, take every boost) or never (default)";
+        "    --autoplay POLICY  the built-in player plays: cheapest, balanced or idle\n" +
+        "    --ads A            with --autoplay: always (watch every video, take every boost) or never (default)";
 
     /// <summary>
     /// Splits <paramref name="args"/>. Returns false with <paramref name="error"/> for a bad value;

@@ -33,7 +33,7 @@ public static class Commands
             new OptionSpec(DataDir, OptionKind.Text, "DIR", "folder of the save file and the log (default: " + DefaultDataDirHint() + ")"),
             new OptionSpec(Headless, OptionKind.Flag, string.Empty, "no window and no GPU: fixed-step frames, then one summary line (needs --seconds)"),
             new OptionSpec(Seconds, OptionKind.Seconds, "S", "stop after S seconds of game time (headless: simulated) and exit 0"),
-            new OptionSpec(Step, OptionKind.Seconds, "S", "headless frame length in seconds (default 1/60)"),
+            new OptionSpec(Step, OptionKind.Seconds, "S", "frame length in seconds: headless 1/60 by default; in the window it replaces the measured frame time"),
             new OptionSpec(Seed, OptionKind.Integer, "N", "seed of the shared random generator (default: taken from the clock and logged)"),
             new OptionSpec(Screenshot, OptionKind.Text, "FILE", "window: write a PNG of the last frame to FILE before exit"),
             new OptionSpec(CommandLineParser.HelpOption, OptionKind.Flag, string.Empty, "print this help and exit 0"),

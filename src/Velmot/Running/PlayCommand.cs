@@ -29,11 +29,6 @@ public static class PlayCommand
             throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         }
 
-        if (!headless && cmd.Has(Commands.Step))
-        {
-            throw new CommandLineException("--step sets the headless frame length; it needs --headless");
-        }
-
         if (screenshot != null)
         {
             screenshot = CheckScreenshotPath(screenshot);
@@ -82,12 +77,12 @@ public static class PlayCommand
 
         int code = headless
             ? RunHeadless(cmd, seconds!.Value, seed, stdout)
-            : RunWindow(options, seconds, screenshot, log);
+            : RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log);
         Runtime.Quit();
         if (GameBoot.StartupError != null)
         {
+            // The game has logged the cause where it found it; this is the line for whoever started the program.
             stderr.WriteLine($"velmot: start-up could not finish: {GameBoot.StartupError}");
-            log.Error($"start-up could not finish: {GameBoot.StartupError}");
             return ExitCodes.StartupFailed;
         }
 
@@ -113,14 +108,14 @@ public static class PlayCommand
 
     // Kept apart so that a headless run never loads the window host or its native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameOptions options, double? seconds, string? screenshot, ILog log)
+    private static int RunWindow(GameOptions options, double? seconds, float? step, string? screenshot, ILog log)
     {
         if (GameBoot.StartupError != null)
         {
             return ExitCodes.StartupFailed;
         }
 
-        return WindowRunner.Run(options, seconds, screenshot, log);
+        return WindowRunner.Run(options, seconds, step, screenshot, log);
     }
 
     private static string CheckScreenshotPath(string path)

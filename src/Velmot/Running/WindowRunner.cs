@@ -14,7 +14,7 @@ internal static class WindowRunner
     public const string CodepointFile = "fonts/game-font.codepoints.txt";
 
     /// <summary>Opens the window and plays until it closes or the game time is up; returns the exit code.</summary>
-    public static int Run(GameOptions game, double? seconds, string? screenshot, ILog log)
+    public static int Run(GameOptions game, double? seconds, float? step, string? screenshot, ILog log)
     {
         WindowHostOptions options = new()
         {
@@ -22,6 +22,7 @@ internal static class WindowRunner
             CodepointFile = Path.Combine(game.AssetsFolder, CodepointFile),
             AssetsFolder = game.AssetsFolder,
             Seconds = seconds,
+            FixedStep = step,
             ScreenshotFile = screenshot,
         };
         using WindowHost host = new(options, log);
@@ -32,7 +33,14 @@ internal static class WindowRunner
         catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
         {
             GameBoot.StartupError = e.Message;
+            log.Error(e.Message);
             return ExitCodes.StartupFailed;
+        }
+        catch (InvalidOperationException e)
+        {
+            // No display: nothing of the game is wrong, the machine cannot show a window.
+            log.Error($"velmot: {e.Message}");
+            return ExitCodes.Failed;
         }
 
         Runtime.Vibrator = host.Vibrator;
