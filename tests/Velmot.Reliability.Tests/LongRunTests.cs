@@ -87,12 +87,16 @@ public sealed class LongRunTests : IDisposable
             }
         }
 
+        // Timers, sequences and animators come and go with the crew (up to a few dozen at a time: spawn
+        // timers of a new round, temporary workers), so a half that happened to miss those moments gets a
+        // crew's worth of room; a leak of one a round would add hundreds in a day.
+        const int Crew = 40;
         Assert.InRange(pn.Objects, 1, (p1.Objects * 3 / 2) + 20);
         Assert.InRange(pn.Components, 1, (p1.Components * 3 / 2) + 20);
         Assert.InRange(pn.Tweens, 0, (p1.Tweens * 3 / 2) + 20);
-        Assert.InRange(pn.Timers, 1, (p1.Timers * 3 / 2) + 5);
-        Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + 5);
-        Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + 5);
+        Assert.InRange(pn.Timers, 1, (p1.Timers * 3 / 2) + Crew);
+        Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + Crew);
+        Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + Crew);
         Assert.InRange(pn.Posted, 0, 100);
 
         // Every hour also reached the disk: the save is as far as the game, to the second.
