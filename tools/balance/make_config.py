@@ -38,18 +38,18 @@ PARAMS = dict(
     double_speed="2;30",
     levels_per_city=[8, 9, 10, 11, 12],
     first_pieces=[8, 10, 12, 14, 16],
-    last_pieces=[150, 170, 190, 210, 230],
+    last_pieces=[180, 200, 220, 240, 260],
     level_ad_every=4,            # every 4th level's video pays x3 instead of x2
     rows=40,
     people_start=2,
     people_end=21,
     speed_step=5,                # hundredths per row
     power_every=4,
-    quantity_cost=25000, quantity_rate=1.12,
-    speed_cost=22000, speed_rate=1.12,
-    power_cost=27000, power_rate=1.13,
+    quantity_cost=31000, quantity_rate=1.12,
+    speed_cost=27500, speed_rate=1.12,
+    power_cost=34000, power_rate=1.13,
     income=10, income_rate=1.05,
-    hang_up_share=0.1,
+    hang_up_share=0.05,
     pass_pieces=5,
     city_money_factor=20,
 )
