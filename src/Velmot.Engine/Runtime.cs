@@ -24,6 +24,13 @@ public static class Runtime
     private static readonly List<Component> Updating = new();
     private static readonly List<Component> PendingStart = new();
     private static readonly List<Component> PendingStartScratch = new();
+
+    // Unstarted components of hidden objects. They are looked at again only after something was shown, hidden
+    // or moved in the tree: a hidden dialog or map full of widgets costs nothing on the frames in between.
+    private static readonly List<Component> Dormant = new();
+    private static int activationVersion;
+    private static int dormantScanVersion;
+    private static int deadInDormant;
     private static readonly List<GameObject> DestroyObjects = new();
     private static readonly List<Component> DestroyComponents = new();
     private static readonly List<Component> CreatedInBuild = new();
@@ -80,6 +87,10 @@ public static class Runtime
     {
         Updating.Clear();
         PendingStart.Clear();
+        Dormant.Clear();
+        activationVersion = 0;
+        dormantScanVersion = 0;
+        deadInDormant = 0;
         DestroyObjects.Clear();
         DestroyComponents.Clear();
         CreatedInBuild.Clear();
@@ -323,13 +334,31 @@ public static class Runtime
 
     private static void RunStarts()
     {
-        if (PendingStart.Count == 0)
+        bool wake = Dormant.Count > 0 && activationVersion != dormantScanVersion;
+        if (PendingStart.Count == 0 && !wake)
         {
             return;
         }
 
         // Components created by a Start wait for the next frame.
         PendingStartScratch.Clear();
+        if (wake)
+        {
+            dormantScanVersion = activationVersion;
+            for (int i = 0; i < Dormant.Count; i++)
+            {
+                Component d = Dormant[i];
+                d.Dormant = false;
+                if (!d.IsDestroyed)
+                {
+                    PendingStartScratch.Add(d);
+                }
+            }
+
+            Dormant.Clear();
+            deadInDormant = 0;
+        }
+
         PendingStartScratch.AddRange(PendingStart);
         PendingStart.Clear();
         for (int i = 0; i < PendingStartScratch.Count; i++)
@@ -350,7 +379,8 @@ public static class Runtime
             if (!c.GameObject.ActiveInHierarchy)
             {
                 // Starts the first frame its object is shown.
-                PendingStart.Add(c);
+                c.Dormant = true;
+                Dormant.Add(c);
                 continue;
             }
 
@@ -374,6 +404,9 @@ public static class Runtime
 
         PendingStartScratch.Clear();
     }
+
+    /// <summary>Something was shown, hidden or moved in the tree: the dormant components are looked at again.</summary>
+    internal static void NoteActivationChange() => activationVersion++;
 
     private static bool HasOwnUpdate(Type type)
     {
@@ -441,6 +474,16 @@ public static class Runtime
         if (c.InUpdateList)
         {
             deadInUpdating++;
+        }
+        else if (c.Dormant)
+        {
+            // Dropped from the list in bulk: removing one by one would walk it for every destroyed widget.
+            deadInDormant++;
+            if (deadInDormant > 32 && deadInDormant * 2 > Dormant.Count)
+            {
+                Dormant.RemoveAll(static d => d.IsDestroyed);
+                deadInDormant = 0;
+            }
         }
         else if (!c.Started)
         {

@@ -61,6 +61,9 @@ public abstract class Component
 
     internal bool InUpdateList { get; set; }
 
+    /// <summary>True while it waits, unstarted, for its object to be shown.</summary>
+    internal bool Dormant { get; set; }
+
     /// <summary>Step sequences of this component still running; destroying it stops them only when there are any.</summary>
     internal int RunningSequences { get; set; }
 
@@ -115,6 +118,7 @@ public abstract class Component
         copy.Started = false;
         copy.Created = false;
         copy.InUpdateList = false;
+        copy.Dormant = false;
         copy.RunningSequences = 0;
         copy.EnabledNotified = false;
         copy.IsDestroyed = false;

@@ -88,6 +88,7 @@ public sealed class GameObject
     /// <summary>Tells the components of this subtree whether they are enabled and active now.</summary>
     internal void RefreshEnabledTree()
     {
+        Runtime.NoteActivationChange();
         for (int i = 0; i < components.Count; i++)
         {
             components[i].RefreshEnabled();

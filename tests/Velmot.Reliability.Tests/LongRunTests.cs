@@ -1,0 +1,182 @@
+using System.Globalization;
+using Velmot.Engine;
+using Velmot.Engine.Animation;
+using Velmot.Engine.Tweening;
+using Velmot.Game.App;
+using Velmot.Game.Autoplay;
+using Velmot.Game.Data;
+using Xunit.Abstractions;
+
+namespace Velmot.Reliability.Tests;
+
+/// <summary>
+/// The whole game, headless, played by the built-in player (every video watched) for hours of game time,
+/// saving every second to a real folder. After every hour: the memory still reachable after a full
+/// collection, and the number of scene objects, components, tweens, timers, step sequences and animators.
+/// Nothing may grow without bound and no error line may be written. CI plays two hours; VELMOT_LONG=1 a day.
+/// </summary>
+[Collection(RuntimeCollection.Name)]
+public sealed class LongRunTests : IDisposable
+{
+    private readonly TempFolder data = new("soak");
+    private readonly ITestOutputHelper output;
+
+    public LongRunTests(ITestOutputHelper output)
+    {
+        this.output = output;
+    }
+
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public void Hours_of_play_keep_memory_flat_and_every_count_bounded()
+    {
+        int hours = LongMode.Pick(2, 24);
+        ErrorsOnlyLog log = new();
+        GameWorld w = GameWorld.Boot(
+            data.Path,
+            new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Local),
+            new AutoplaySettings(AutoplayPolicy.Cheapest, AutoplayAds.Always),
+            afterReset: () => Runtime.Log = log);
+        Runtime.Log = log;
+
+        // A sample every ten minutes: what is on screen differs from one instant to the next (a round
+        // between buildings has no crew), so each hour is judged by its highest figures.
+        List<Sample> hourly = new();
+        List<Sample> peaks = new();
+        for (int h = 1; h <= hours; h++)
+        {
+            Sample peak = default;
+            Sample s = default;
+            for (int m = 0; m < 6; m++)
+            {
+                w.Host.Run(600);
+                s = Sample.Take(h);
+                peak = peak.Max(s);
+            }
+
+            hourly.Add(s);
+            peaks.Add(peak);
+            LongMode.Record(output, s + "; highest in the hour: " + peak.Counts());
+        }
+
+        Sample first = hourly[0];
+        Sample last = hourly[^1];
+        Assert.Empty(log.Errors);
+        Assert.Equal(0, Runtime.FailureCount);
+
+        // Within 10% of the first hour's figure; the steady game holds no more than it did then.
+        Assert.True(last.Memory <= first.Memory * 1.10, $"memory grew from {first.Memory} to {last.Memory} bytes");
+
+        // No count may climb hour after hour: the last hour's highest stays near the first hour's highest.
+        Sample p1 = peaks[0];
+        Sample pn = peaks[^1];
+        Assert.InRange(pn.Objects, 1, (p1.Objects * 3 / 2) + 20);
+        Assert.InRange(pn.Components, 1, (p1.Components * 3 / 2) + 20);
+        Assert.InRange(pn.Tweens, 0, (p1.Tweens * 3 / 2) + 20);
+        Assert.InRange(pn.Timers, 1, p1.Timers + 5);
+        Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + 5);
+        Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + 5);
+        Assert.InRange(pn.Posted, 0, 100);
+
+        // Every hour also reached the disk: the save is as far as the game, to the second.
+        Progress onDisk = Progress.Of(GameWorld.ReadSave(data.Path));
+        Assert.Equal(Progress.Of(DataCtl.Instance.GameData).Cities, onDisk.Cities);
+        Assert.True(onDisk.CompareTo(Progress.Of(new GameDataModel())) > 0);
+        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts hour 1 ({p1.Counts()}) -> hour {hours} ({pn.Counts()}), memory hour 1 {first.Memory} -> hour {hours} {last.Memory} bytes ({(last.Memory - first.Memory) * 100.0 / first.Memory:+0.0;-0.0}%)"));
+    }
+
+    private readonly record struct Sample(int Hour, long Memory, int Objects, int Components, int Tweens, int Timers, int Sequences, int Animators, int Posted, Progress Progress)
+    {
+        public static Sample Take(int hour)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+            }
+
+            long memory = GC.GetTotalMemory(forceFullCollection: true);
+            List<GameObject> roots = new();
+            SceneManager.CollectRoots(roots);
+            int objects = 0;
+            foreach (GameObject r in roots)
+            {
+                objects += CountTree(r.Transform);
+            }
+
+            return new Sample(
+                hour,
+                memory,
+                objects,
+                Runtime.ComponentCount,
+                TweenManager.ActiveCount,
+                Scheduler.Registered?.Count ?? 0,
+                StepSequenceRunner.Count,
+                AnimatorSystem.Count,
+                Runtime.MainThread.Count,
+                Progress.Of(DataCtl.Instance.GameData));
+        }
+
+        public Sample Max(Sample o) => new(
+            o.Hour,
+            Math.Max(Memory, o.Memory),
+            Math.Max(Objects, o.Objects),
+            Math.Max(Components, o.Components),
+            Math.Max(Tweens, o.Tweens),
+            Math.Max(Timers, o.Timers),
+            Math.Max(Sequences, o.Sequences),
+            Math.Max(Animators, o.Animators),
+            Math.Max(Posted, o.Posted),
+            o.Progress);
+
+        public string Counts() => string.Create(
+            CultureInfo.InvariantCulture,
+            $"scene objects {Objects}, components {Components}, tweens {Tweens}, timers {Timers}, step sequences {Sequences}, animators {Animators}, posted work {Posted}");
+
+        public override string ToString() => string.Create(
+            CultureInfo.InvariantCulture,
+            $"long run hour {Hour}: memory {Memory} bytes, scene objects {Objects}, components {Components}, tweens {Tweens}, timers {Timers}, step sequences {Sequences}, animators {Animators}, posted work {Posted}, progress ({Progress})");
+
+        private static int CountTree(Transform t)
+        {
+            int n = 1;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                n += CountTree(t.GetChild(i));
+            }
+
+            return n;
+        }
+    }
+
+    // Keeps the error lines only: a day's information lines held in memory would be the very growth measured.
+    private sealed class ErrorsOnlyLog : ILog
+    {
+        private readonly List<string> errors = new();
+        private long infos;
+
+        public long InfoCount => Interlocked.Read(ref infos);
+
+        public IReadOnlyList<string> Errors
+        {
+            get
+            {
+                lock (errors)
+                {
+                    return errors.ToArray();
+                }
+            }
+        }
+
+        public void Info(string message) => Interlocked.Increment(ref infos);
+
+        public void Error(string message)
+        {
+            lock (errors)
+            {
+                errors.Add(message);
+            }
+        }
+    }
+}
