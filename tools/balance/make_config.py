@@ -12,7 +12,8 @@ How the numbers turn into the tables
 - Every city plays the same shape: its money columns (prices, incomes, rewards) are those of city 1
   times city_money_factor ** (city - 1), so a city pays clearly more than the one before while the
   pace inside each city (which starts again from attribute level 0) stays comparable.
-- Levels: level i of a city with n levels has round(first * (last / first) ** (i / (n - 1))) pieces,
+- Levels: level i of a city with n levels has round(first * (last / first) ** ((i / (n - 1)) ** piece_curve))
+  pieces (piece_curve 1 is a plain geometric row),
   so the first level of every city is small enough for the unupgraded crew and the last ones need it.
 - Attribute rows: `rows` rows per city. Workers climb from people_start to people_end evenly, speed
   from 100 ("speed" is in hundredths) by speed_step per row, power from 1 by one every power_every rows.
@@ -38,18 +39,19 @@ PARAMS = dict(
     double_speed="2;30",
     levels_per_city=[8, 9, 10, 11, 12],
     first_pieces=[8, 10, 12, 14, 16],
-    last_pieces=[150, 170, 190, 210, 230],
+    last_pieces=[140, 155, 170, 185, 200],
+    piece_curve=0.7,             # below 1 the buildings grow sooner and the last levels of a city even out
     level_ad_every=4,            # every 4th level's video pays x3 instead of x2
     rows=40,
     people_start=2,
     people_end=21,
     speed_step=5,                # hundredths per row
     power_every=4,
-    quantity_cost=25000, quantity_rate=1.12,
-    speed_cost=22000, speed_rate=1.12,
-    power_cost=27000, power_rate=1.13,
+    quantity_cost=31000, quantity_rate=1.12,
+    speed_cost=27500, speed_rate=1.12,
+    power_cost=34000, power_rate=1.13,
     income=10, income_rate=1.05,
-    hang_up_share=0.1,
+    hang_up_share=0.05,
     pass_pieces=5,
     city_money_factor=20,
 )
@@ -105,7 +107,7 @@ def build(p=PARAMS):
         first, last = p["first_pieces"][i], p["last_pieces"][i]
         for k in range(n):
             lid += 1
-            pieces = int(round(first * (last / first) ** (k / (n - 1))))
+            pieces = int(round(first * (last / first) ** ((k / (n - 1)) ** p["piece_curve"])))
             ad = 3 if (k + 1) % p["level_ad_every"] == 0 else 2
             guanqia.append({"map": cid, "id": lid, "checkpoint": k + 1, "image": "b%d_%d" % (cid, k + 1),
                             "quantity": pieces, "advertising": ad})
