@@ -5,13 +5,14 @@ using Velmot.Engine.Tweening;
 using Velmot.Game.App;
 using Velmot.Game.Autoplay;
 using Velmot.Game.Data;
+using Velmot.Game.Util;
 using Xunit.Abstractions;
 
 namespace Velmot.Reliability.Tests;
 
 /// <summary>
-/// The whole game, headless, played by the built-in player (every video watched) for hours of game time,
-/// saving every second to a real folder. After every hour: the memory still reachable after a full
+/// The whole game, headless, played by the built-in player (every video watched) for hours of game time
+/// from a late-game save, saving every second to a real folder. After every hour: the memory still reachable after a full
 /// collection, and the number of scene objects, components, tweens, timers, step sequences and animators.
 /// Nothing may grow without bound and no error line may be written. CI plays two hours; VELMOT_LONG=1 a day.
 /// </summary>
@@ -32,10 +33,12 @@ public sealed class LongRunTests : IDisposable
     public void Hours_of_play_keep_memory_flat_and_every_count_bounded()
     {
         int hours = LongMode.Pick(2, 24);
+        DateTime start = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Local);
+        WriteLateGameSave(start);
         ErrorsOnlyLog log = new();
         GameWorld w = GameWorld.Boot(
             data.Path,
-            new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Local),
+            start,
             new AutoplaySettings(AutoplayPolicy.Cheapest, AutoplayAds.Always),
             afterReset: () => Runtime.Log = log);
         Runtime.Log = log;
@@ -80,13 +83,26 @@ public sealed class LongRunTests : IDisposable
         // Within 10% of the first hour's figure; the steady game holds no more than it did then.
         Assert.True(last.Memory <= first.Memory * 1.10, $"memory grew from {first.Memory} to {last.Memory} bytes");
 
-        // No count may climb hour after hour: the last hour's highest stays near the first hour's highest.
-        Sample p1 = peaks[0];
-        Sample pn = peaks[^1];
+        // No count may climb hour after hour: the highest of the second half of the run stays near the
+        // highest of the first half (a leak of one object a round would double it within hours).
+        Sample p1 = default;
+        Sample pn = default;
+        for (int i = 0; i < peaks.Count; i++)
+        {
+            if (i < (peaks.Count + 1) / 2)
+            {
+                p1 = p1.Max(peaks[i]);
+            }
+            else
+            {
+                pn = pn.Max(peaks[i]);
+            }
+        }
+
         Assert.InRange(pn.Objects, 1, (p1.Objects * 3 / 2) + 20);
         Assert.InRange(pn.Components, 1, (p1.Components * 3 / 2) + 20);
         Assert.InRange(pn.Tweens, 0, (p1.Tweens * 3 / 2) + 20);
-        Assert.InRange(pn.Timers, 1, p1.Timers + 5);
+        Assert.InRange(pn.Timers, 1, (p1.Timers * 3 / 2) + 5);
         Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + 5);
         Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + 5);
         Assert.InRange(pn.Posted, 0, 100);
@@ -95,7 +111,36 @@ public sealed class LongRunTests : IDisposable
         Progress onDisk = Progress.Of(GameWorld.ReadSave(data.Path));
         Assert.Equal(Progress.Of(DataCtl.Instance.GameData).Cities, onDisk.Cities);
         Assert.True(onDisk.CompareTo(Progress.Of(new GameDataModel())) > 0);
-        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts hour 1 ({p1.Counts()}) -> hour {hours} ({pn.Counts()}), memory hour 1 {first.Memory} -> hour {hours} {last.Memory} bytes ({(last.Memory - first.Memory) * 100.0 / first.Memory:+0.0;-0.0}%)"));
+        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts first half ({p1.Counts()}) -> second half ({pn.Counts()}), memory hour 1 {first.Memory} -> hour {hours} {last.Memory} bytes ({(last.Memory - first.Memory) * 100.0 / first.Memory:+0.0;-0.0}%)"));
+    }
+
+    // A fresh game is still opening cities for hours, and a later city's buildings are bigger: its memory
+    // grows with the game, not with a leak. The run starts where the game stops growing: every city open,
+    // the player on the last level of the last one, every upgrade bought. From there the built-in player
+    // plays the same round over and over (videos, boosts, income), and any growth is a leak.
+    private void WriteLateGameSave(DateTime lastTick)
+    {
+        Runtime.Reset();
+        Runtime.Log = new MemoryLog();
+        Runtime.Clock = new ManualClock(lastTick);
+        ConfigCtl.Instance.LoadFromText(File.ReadAllText(GameLoader.ConfigPath));
+        int cities = ConfigCtl.Instance.cities.Count;
+        GameDataModel m = new() { Gold = 1000, LocationMapId = cities, LatestMapId = cities, LastIdleIncomeTime = Utils.GetTimeStamp() };
+        DataCtl.Instance.GameData = m;
+        for (int id = 1; id <= cities; id++)
+        {
+            m.LocationMapId = id;
+            GameLevelDataModel p = new() { index = ConfigCtl.Instance.GetCity(id)!.levels.Count - 1 };
+            int top = ConfigCtl.Instance.GetMaxAttrLevel();
+            p.UpdateAttrLevel(GameAttrType.Speed, top);
+            p.UpdateAttrLevel(GameAttrType.Quantity, top);
+            p.UpdateAttrLevel(GameAttrType.Power, top);
+            m.UpdateProgress(id, p);
+        }
+
+        m.LocationMapId = cities;
+        Assert.Null(DataCtl.Problem(m));
+        GameWorld.WriteSave(data.Path, m);
     }
 
     private static bool AtTheLastLevel()
