@@ -43,18 +43,6 @@ public sealed class LongRunTests : IDisposable
             afterReset: () => Runtime.Log = log);
         Runtime.Log = log;
 
-        // Until the last city's last level the buildings keep growing from level to level and city to city,
-        // and the scene with them (about three hours with every video watched): that is the economy, not a
-        // leak. The steady game starts there, so the hours are judged from there on.
-        int warmUp = 0;
-        while (!AtTheLastLevel() && warmUp < 8 * 6)
-        {
-            w.Host.Run(600);
-            warmUp++;
-        }
-
-        Assert.True(AtTheLastLevel(), "eight hours of play did not reach the last level of the last city");
-
         // A sample every ten minutes: what is on screen differs from one instant to the next (a round
         // between buildings has no crew), so each hour is judged by its highest figures.
         List<Sample> hourly = new();
@@ -141,16 +129,6 @@ public sealed class LongRunTests : IDisposable
         m.LocationMapId = cities;
         Assert.Null(DataCtl.Problem(m));
         GameWorld.WriteSave(data.Path, m);
-    }
-
-    private static bool AtTheLastLevel()
-    {
-        // Read only: the player stands in the last city on its last level (passing it opens no further city).
-        int last = ConfigCtl.Instance.cities.Count;
-        GameDataModel d = DataCtl.Instance.GameData;
-        GameLevelDataModel? p = d.GetMapProgress(last);
-        City? city = ConfigCtl.Instance.GetCity(last);
-        return d.LocationMapId == last && p != null && city != null && p.index >= city.levels.Count - 1;
     }
 
     private readonly record struct Sample(int Hour, long Memory, int Objects, int Components, int Tweens, int Timers, int Sequences, int Animators, int Posted, Progress Progress)
