@@ -8,8 +8,8 @@ namespace Velmot.Reliability.Tests;
 /// <summary>
 /// The real program, headless with the built-in player, is killed with SIGKILL at random instants and
 /// started again on the same data folder. A headless run simulates a few hundred game seconds per wall
-/// second and saves every game second, so a save is under way every few milliseconds and random kills
-/// land inside saves (a left-over temporary file shows it). After every kill the folder must load through
+/// second and saves every game second, so a save is under way every few milliseconds, and with frames
+/// of one second in every frame; random kills land inside saves (a left-over temporary file shows it). After every kill the folder must load through
 /// the game's own loader, and the progress must not be behind the last save read before the kill.
 /// </summary>
 [Collection(RuntimeCollection.Name)]
@@ -32,6 +32,7 @@ public sealed class CrashConsistencyTests
         string save = data.File(DataCtl.FileName);
 
         int midSave = 0;
+        int midSaveCoarse = 0;
         int snapshotsRead = 0;
         int loads = 0;
         int fromBackup = 0;
@@ -51,11 +52,21 @@ public sealed class CrashConsistencyTests
         {
             // From inside start-up (loading, the backup copy) to well into steady play.
             double delay = k % 4 == 0 ? 0.02 + (rng.NextDouble() * 0.3) : 0.1 + (rng.NextDouble() * 1.4);
-            using GameProcess game = GameProcess.Start(
+            // Every other run takes frames of one second: a save in every frame, so about one kill in five
+            // lands inside one; the others run the normal 1/60 s frame.
+            bool coarse = k % 2 == 0;
+            List<string> args =
             [
                 "--headless", "--seconds", "10000000", "--autoplay", "cheapest", "--ads", "always",
                 "--data-dir", data.Path, "--seed", (seed + k).ToString(CultureInfo.InvariantCulture),
-            ]);
+            ];
+            if (coarse)
+            {
+                args.Add("--step");
+                args.Add("1");
+            }
+
+            using GameProcess game = GameProcess.Start(args);
 
             // Read every save the run completes until the kill: the last one read is the floor.
             Stopwatch run = Stopwatch.StartNew();
@@ -87,6 +98,10 @@ public sealed class CrashConsistencyTests
             if (File.Exists(save + ".tmp"))
             {
                 midSave++;
+                if (coarse)
+                {
+                    midSaveCoarse++;
+                }
             }
 
             if (File.Exists(save + ".bak") && !TryRead(save + ".bak", out _, out string? bakProblem))
@@ -150,7 +165,7 @@ public sealed class CrashConsistencyTests
 
         LongMode.Record(output, string.Create(
             CultureInfo.InvariantCulture,
-            $"crash: seed {seed}, kills {k - 1}, killed mid-save (temporary file left) {midSave}, saves read between kills {snapshotsRead}, loads after a kill {loads}, fallbacks to the backup {fromBackup}, new games {newGames}, progress lost {lost}, kills after unread newer saves {aheadOfLastRead}, self exits {selfExits}, error lines in the log {logErrors}, from ({first}) to ({Progress.Of(end)}), wall {wall.Elapsed.TotalSeconds:0.0} s"));
+            $"crash: seed {seed}, kills {k - 1}, killed mid-save (temporary file left) {midSave} ({midSaveCoarse} with one-second frames), saves read between kills {snapshotsRead}, loads after a kill {loads}, fallbacks to the backup {fromBackup}, new games {newGames}, progress lost {lost}, kills after unread newer saves {aheadOfLastRead}, self exits {selfExits}, error lines in the log {logErrors}, from ({first}) to ({Progress.Of(end)}), wall {wall.Elapsed.TotalSeconds:0.0} s"));
 
         Assert.Empty(faults);
         Assert.Null(endNotice);

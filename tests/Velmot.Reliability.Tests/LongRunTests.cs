@@ -60,16 +60,17 @@ public sealed class LongRunTests : IDisposable
 
             hourly.Add(s);
             peaks.Add(peak);
-            LongMode.Record(output, s + "; highest in the hour: " + peak.Counts());
+            LongMode.Record(output, s + "; highest in the hour: " + peak.Counts() + string.Create(CultureInfo.InvariantCulture, $", memory {peak.Memory} bytes"));
         }
 
-        Sample first = hourly[0];
-        Sample last = hourly[^1];
         Assert.Empty(log.Errors);
         Assert.Equal(0, Runtime.FailureCount);
 
-        // Within 10% of the first hour's figure; the steady game holds no more than it did then.
-        Assert.True(last.Memory <= first.Memory * 1.10, $"memory grew from {first.Memory} to {last.Memory} bytes");
+        // The memory in use swings by a third with what is on screen at the instant, so each hour is judged
+        // by its highest sample: the last hour's within 10% of the first's.
+        long memFirst = peaks[0].Memory;
+        long memLast = peaks[^1].Memory;
+        Assert.True(memLast <= memFirst * 1.10, $"the highest memory of an hour grew from {memFirst} to {memLast} bytes");
 
         // No count may climb hour after hour: the highest of the second half of the run stays near the
         // highest of the first half (a leak of one object a round would double it within hours).
@@ -87,19 +88,23 @@ public sealed class LongRunTests : IDisposable
             }
         }
 
+        // Timers, sequences and animators come and go with the crew (up to a few dozen at a time: spawn
+        // timers of a new round, temporary workers), so a half that happened to miss those moments gets a
+        // crew's worth of room; a leak of one a round would add hundreds in a day.
+        const int Crew = 40;
         Assert.InRange(pn.Objects, 1, (p1.Objects * 3 / 2) + 20);
         Assert.InRange(pn.Components, 1, (p1.Components * 3 / 2) + 20);
         Assert.InRange(pn.Tweens, 0, (p1.Tweens * 3 / 2) + 20);
-        Assert.InRange(pn.Timers, 1, (p1.Timers * 3 / 2) + 5);
-        Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + 5);
-        Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + 5);
+        Assert.InRange(pn.Timers, 1, (p1.Timers * 3 / 2) + Crew);
+        Assert.InRange(pn.Sequences, 0, (p1.Sequences * 3 / 2) + Crew);
+        Assert.InRange(pn.Animators, 0, (p1.Animators * 3 / 2) + Crew);
         Assert.InRange(pn.Posted, 0, 100);
 
         // Every hour also reached the disk: the save is as far as the game, to the second.
         Progress onDisk = Progress.Of(GameWorld.ReadSave(data.Path));
         Assert.Equal(Progress.Of(DataCtl.Instance.GameData).Cities, onDisk.Cities);
         Assert.True(onDisk.CompareTo(Progress.Of(new GameDataModel())) > 0);
-        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts first half ({p1.Counts()}) -> second half ({pn.Counts()}), memory hour 1 {first.Memory} -> hour {hours} {last.Memory} bytes ({(last.Memory - first.Memory) * 100.0 / first.Memory:+0.0;-0.0}%)"));
+        LongMode.Record(output, string.Create(CultureInfo.InvariantCulture, $"long run: {hours} h in {w.Host.WallSeconds:0} s wall, {w.Host.Frames} frames, info lines {log.InfoCount}, error lines {log.Errors.Count}, highest counts first half ({p1.Counts()}) -> second half ({pn.Counts()}), highest memory hour 1 {memFirst} -> hour {hours} {memLast} bytes ({(memLast - memFirst) * 100.0 / memFirst:+0.0;-0.0}%)"));
     }
 
     // A fresh game is still opening cities for hours, and a later city's buildings are bigger: its memory
