@@ -30,6 +30,10 @@ public static class Runtime
     private static readonly List<Action> ResetHooks = new();
     private static readonly Dictionary<Type, bool> OwnUpdate = new();
     private static int buildDepth;
+
+    // Set when a component joins the start list or an object becomes active in the hierarchy: only then
+    // can a component waiting for its start be ready, so the pass over the waiting ones is skipped otherwise.
+    private static bool startsDirty;
     private static int deadInUpdating;
     private static int liveComponents;
 
@@ -84,6 +88,7 @@ public static class Runtime
         DestroyComponents.Clear();
         CreatedInBuild.Clear();
         buildDepth = 0;
+        startsDirty = false;
         deadInUpdating = 0;
         liveComponents = 0;
         Time.Reset();
@@ -308,6 +313,7 @@ public static class Runtime
         c.Created = true;
         liveComponents++;
         PendingStart.Add(c);
+        startsDirty = true;
         try
         {
             c.OnCreate();
@@ -321,12 +327,17 @@ public static class Runtime
         c.RefreshEnabled();
     }
 
+    /// <summary>An object became active in the hierarchy: components waiting for their start may be ready.</summary>
+    internal static void NoteShown() => startsDirty = true;
+
     private static void RunStarts()
     {
-        if (PendingStart.Count == 0)
+        if (PendingStart.Count == 0 || !startsDirty)
         {
             return;
         }
+
+        startsDirty = false;
 
         // Components created by a Start wait for the next frame.
         PendingStartScratch.Clear();
@@ -340,16 +351,16 @@ public static class Runtime
                 continue;
             }
 
-            if (IsDestroyPending(c))
+            if (!c.GameObject.ActiveInHierarchy)
             {
-                // Its end is already asked for: it is destroyed at this frame's end without ever starting.
+                // Starts the first frame its object is shown.
                 PendingStart.Add(c);
                 continue;
             }
 
-            if (!c.GameObject.ActiveInHierarchy)
+            if (IsDestroyPending(c))
             {
-                // Starts the first frame its object is shown.
+                // Its end is already asked for: it is destroyed at this frame's end without ever starting.
                 PendingStart.Add(c);
                 continue;
             }
@@ -426,6 +437,7 @@ public static class Runtime
         TweenManager.KillTargetsOf(go);
         go.IsDestroyed = true;
         go.IsDestroying = false;
+        go.RefreshActiveInHierarchy();
     }
 
     private static void DestroyComponentNow(Component c)

@@ -264,6 +264,7 @@ public class Transform
             SceneManager.ActiveScene.AddRoot(GameObject);
         }
 
+        GameObject.RefreshActiveInHierarchy();
         if (worldPositionStays)
         {
             Position = world;
@@ -314,6 +315,9 @@ public class Transform
         {
             parent.children.Remove(this);
             parent = null;
+
+            // Cut loose, the subtree no longer hears of the ancestors it had (until it is marked destroyed).
+            GameObject.RefreshActiveInHierarchy();
         }
         else
         {
