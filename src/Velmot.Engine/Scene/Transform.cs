@@ -112,6 +112,12 @@ public class Transform
             p = Rotate(p, -localRotation);
         }
 
+        if (localScale == Vector3.One)
+        {
+            // Dividing by one changes nothing, bit for bit; most objects are not scaled.
+            return p;
+        }
+
         return new Vector3(
             localScale.X == 0f ? 0f : p.X / localScale.X,
             localScale.Y == 0f ? 0f : p.Y / localScale.Y,
