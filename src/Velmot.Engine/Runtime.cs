@@ -31,8 +31,9 @@ public static class Runtime
     private static readonly Dictionary<Type, bool> OwnUpdate = new();
     private static int buildDepth;
 
-    // Set when a component joins the start list or an object becomes active in the hierarchy: only then
-    // can a component waiting for its start be ready, so the pass over the waiting ones is skipped otherwise.
+    // Set when a component joins the start list, an object with waiting components becomes active in the
+    // hierarchy, or an object changes parent: only then can a waiting component be ready, so the pass over
+    // the waiting ones is skipped otherwise.
     private static bool startsDirty;
     private static int deadInUpdating;
     private static int liveComponents;
@@ -313,6 +314,7 @@ public static class Runtime
         c.Created = true;
         liveComponents++;
         PendingStart.Add(c);
+        c.GameObject.WaitingStarts++;
         startsDirty = true;
         try
         {
@@ -327,7 +329,7 @@ public static class Runtime
         c.RefreshEnabled();
     }
 
-    /// <summary>An object became active in the hierarchy: components waiting for their start may be ready.</summary>
+    /// <summary>An object with components waiting for their start became active in the hierarchy, or moved: they may be ready.</summary>
     internal static void NoteShown() => startsDirty = true;
 
     private static void RunStarts()
@@ -348,6 +350,7 @@ public static class Runtime
             Component c = PendingStartScratch[i];
             if (c.IsDestroyed)
             {
+                c.GameObject.WaitingStarts--;
                 continue;
             }
 
@@ -366,6 +369,7 @@ public static class Runtime
             }
 
             c.Started = true;
+            c.GameObject.WaitingStarts--;
             if (HasOwnUpdate(c.GetType()))
             {
                 // Widgets and other components without an Update of their own stay off the per-frame walk.
@@ -456,7 +460,10 @@ public static class Runtime
         }
         else if (!c.Started)
         {
-            PendingStart.Remove(c);
+            if (PendingStart.Remove(c))
+            {
+                c.GameObject.WaitingStarts--;
+            }
         }
 
         StepSequenceRunner.StopAll(c);

@@ -170,6 +170,51 @@ public sealed class ActiveFlagTests : RuntimeTest
         Assert.Equal(new[] { "a", "b" }, log);
     }
 
+    [Fact]
+    public void A_component_saved_from_a_destroyed_parent_by_a_move_starts_the_next_frame()
+    {
+        GameObject doomed = Root("doomed");
+        GameObject rescued = new("rescued", doomed.Transform);
+        GameObject haven = Root("haven");
+        GameObject mover = Root("mover");
+        Mover m = mover.AddComponent(new Mover());
+        Runtime.Frame(0.1f);
+
+        // The move happens in the update of the frame whose start pass saw the destruction pending.
+        m.Once = () => rescued.Transform.SetParent(haven.Transform);
+        List<string> log = new();
+        rescued.AddComponent(new Counter(log));
+        GameObject.Destroy(doomed);
+        Runtime.Frame(0.1f);
+        Assert.True(doomed.IsDestroyed);
+        Assert.False(rescued.IsDestroyed);
+        Assert.Empty(log);
+
+        Runtime.Frame(0.1f);
+
+        Assert.Equal(new[] { "start", "update" }, log);
+    }
+
+    [Fact]
+    public void Showing_objects_without_waiting_components_does_not_hold_back_one_shown_later()
+    {
+        GameObject hidden = Root("hidden");
+        GameObject other = Root("other");
+        List<string> log = new();
+        new GameObject("holder", hidden.Transform).AddComponent(new Counter(log));
+        hidden.SetActive(false);
+        Frames(2, 0.1f);
+        other.SetActive(false);
+        other.SetActive(true);
+        Frames(2, 0.1f);
+        Assert.Empty(log);
+
+        hidden.SetActive(true);
+        Runtime.Frame(0.1f);
+
+        Assert.Equal(new[] { "start", "update" }, log);
+    }
+
     private static bool Expected(GameObject g)
     {
         for (Transform? t = g.Transform; t != null; t = t.Parent)
@@ -213,6 +258,18 @@ public sealed class ActiveFlagTests : RuntimeTest
         public Probe(Action onDestroy) => this.onDestroy = onDestroy;
 
         protected internal override void OnDestroy() => onDestroy();
+    }
+
+    private sealed class Mover : Component
+    {
+        public Action? Once { get; set; }
+
+        protected internal override void Update()
+        {
+            Action? a = Once;
+            Once = null;
+            a?.Invoke();
+        }
     }
 
     private sealed class Counter : Component

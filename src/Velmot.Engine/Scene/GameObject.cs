@@ -58,6 +58,9 @@ public sealed class GameObject
     /// <summary>True from the destroy request until the object is gone.</summary>
     public bool IsDestroying { get; internal set; }
 
+    /// <summary>Number of this object's components waiting for their start.</summary>
+    internal int WaitingStarts { get; set; }
+
     /// <summary>The newest running tween tied to this object; the others hang from it.</summary>
     internal Tweening.Tween? TweenHead { get; set; }
 
@@ -92,7 +95,7 @@ public sealed class GameObject
         }
 
         activeInHierarchy = now;
-        if (now)
+        if (now && WaitingStarts > 0)
         {
             Runtime.NoteShown();
         }

@@ -271,6 +271,9 @@ public class Transform
         }
 
         GameObject.RefreshActiveInHierarchy();
+
+        // Moved out from under an object whose destruction is pending, a waiting component may start after all.
+        Runtime.NoteShown();
         if (worldPositionStays)
         {
             Position = world;
