@@ -43,7 +43,7 @@ public sealed class PaceReport
             }
             else
             {
-                BigInt idle = IdleAfter(run, m.Seconds);
+                BigInt idle = IdleAfter(run, m.Seconds, m.City);
                 BigInt gain = idle - previousIdle;
                 r.Cities.Add(new CityPace(m.City, m.Seconds, m.Seconds - lastCity, idle, gain, previousGain));
                 previousGain = gain;
@@ -58,15 +58,34 @@ public sealed class PaceReport
     // The idle income that was already there at the start (a run from a save may have some).
     private static BigInt FirstIdle(RunResult run) => run.Rows.Count > 0 ? run.Rows[0].IdleIncomePerSecond : BigInt.Zero;
 
-    // The first whole-minute row after the opening carries the idle income it brought.
-    private static BigInt IdleAfter(RunResult run, double seconds)
+    // The idle income the opening brought, read from the first whole-minute row at or after it where the
+    // player already plays the opened city: until the move every lookup still reads the old city's table,
+    // so a row caught between the pass and the move mixes two tables and makes the gains jump about.
+    // Without such a row (the run ended first, or the player stayed) the first row after the opening counts.
+    private static BigInt IdleAfter(RunResult run, double seconds, int city)
     {
+        int first = -1;
         for (int i = 0; i < run.Rows.Count; i++)
         {
-            if (run.Rows[i].Seconds >= seconds)
+            if (run.Rows[i].Seconds < seconds)
+            {
+                continue;
+            }
+
+            if (first < 0)
+            {
+                first = i;
+            }
+
+            if (run.Rows[i].City == city)
             {
                 return run.Rows[i].IdleIncomePerSecond;
             }
+        }
+
+        if (first >= 0)
+        {
+            return run.Rows[first].IdleIncomePerSecond;
         }
 
         return run.Rows.Count > 0 ? run.Rows[^1].IdleIncomePerSecond : BigInt.Zero;

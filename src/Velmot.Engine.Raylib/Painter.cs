@@ -94,27 +94,66 @@ internal sealed class Painter
 
     private void Fan(ReadOnlySpan<ClipVertex> p, uint texture)
     {
-        int triangles = p.Length - 2;
-        Rlgl.CheckRenderBatchLimit(triangles * 4);
+        // A quad of the batch is the two triangles (0,1,2) and (0,2,3), so corners 0, i, i+1, i+2 of a convex
+        // polygon are two triangles of its fan in one quad: half the vertices of a quad per triangle. An odd
+        // triangle left over repeats its last corner.
+        int last = p.Length - 1;
+        int quads = (p.Length - 1) / 2;
+        Rlgl.CheckRenderBatchLimit(quads * 4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(r, g, b, a);
         Affine2 m = World;
-        for (int i = 1; i <= triangles; i++)
+
+        // The batch keeps the last texture coordinate for every vertex after it: an untextured polygon (all
+        // corners at 0,0) sets it once.
+        bool flat = texture == WhiteTexture && AllAtOrigin(p);
+        if (flat)
         {
-            Emit(m, p[0]);
-            Emit(m, p[i]);
-            Emit(m, p[i + 1]);
-            Emit(m, p[i + 1]);
+            Rlgl.TexCoord2f(0f, 0f);
+        }
+
+        int i = 1;
+        for (; i + 2 <= last; i += 2)
+        {
+            Emit(m, p[0], flat);
+            Emit(m, p[i], flat);
+            Emit(m, p[i + 1], flat);
+            Emit(m, p[i + 2], flat);
+        }
+
+        if (i + 1 <= last)
+        {
+            Emit(m, p[0], flat);
+            Emit(m, p[i], flat);
+            Emit(m, p[i + 1], flat);
+            Emit(m, p[i + 1], flat);
         }
 
         Rlgl.End();
     }
 
-    private static void Emit(in Affine2 m, in ClipVertex v)
+    private static bool AllAtOrigin(ReadOnlySpan<ClipVertex> p)
+    {
+        for (int i = 0; i < p.Length; i++)
+        {
+            if (p[i].U != 0f || p[i].V != 0f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Emit(in Affine2 m, in ClipVertex v, bool flat)
     {
         Vector2 w = m.Apply(v.X, v.Y);
-        Rlgl.TexCoord2f(v.U, v.V);
+        if (!flat)
+        {
+            Rlgl.TexCoord2f(v.U, v.V);
+        }
+
         Rlgl.Vertex2f(w.X, w.Y);
     }
 

@@ -44,6 +44,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Game seconds run so far (the sum of the frame times).</summary>
     public double Seconds { get; private set; }
 
+    /// <summary>Called at the start of each frame, just before the runtime's update (a frame benchmark starts its clock here).</summary>
+    public Action? FrameStarting { get; set; }
+
+    /// <summary>Called after the last draw call of each frame, before the buffer swap (a frame benchmark stops its clock here).</summary>
+    public Action? DrawFinished { get; set; }
+
     /// <summary>Bytes the last scene draw allocated on the managed heap (0 in a steady frame).</summary>
     public long DrawAllocatedBytes { get; private set; }
 
@@ -112,6 +118,7 @@ public sealed class WindowHost : IDisposable
             ForwardKeys();
 
             float dt = options.FixedStep ?? MathF.Min(Rl.GetFrameTime(), MaxFrameSeconds);
+            FrameStarting?.Invoke();
             Runtime.Frame(dt);
             Seconds += dt;
             bool last = stop() || (options.Seconds is double limit && Seconds >= limit);
@@ -182,6 +189,7 @@ public sealed class WindowHost : IDisposable
         renderer!.Draw(box.View(shake));
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rl.EndScissorMode();
+        DrawFinished?.Invoke();
         bool ok = true;
         if (screenshot != null)
         {

@@ -35,6 +35,10 @@ public static class Runtime
     // hierarchy, or an object changes parent: only then can a waiting component be ready, so the pass over
     // the waiting ones is skipped otherwise.
     private static bool startsDirty;
+
+    // Destroyed components still in the start list: they are dropped in bulk, since removing them one by one
+    // would walk the list for every destroyed widget of a hidden dialog.
+    private static int deadInPending;
     private static int deadInUpdating;
     private static int liveComponents;
 
@@ -90,6 +94,7 @@ public static class Runtime
         CreatedInBuild.Clear();
         buildDepth = 0;
         startsDirty = false;
+        deadInPending = 0;
         deadInUpdating = 0;
         liveComponents = 0;
         Time.Reset();
@@ -340,6 +345,7 @@ public static class Runtime
         }
 
         startsDirty = false;
+        deadInPending = 0;
 
         // Components created by a Start wait for the next frame.
         PendingStartScratch.Clear();
@@ -350,7 +356,7 @@ public static class Runtime
             Component c = PendingStartScratch[i];
             if (c.IsDestroyed)
             {
-                c.GameObject.WaitingStarts--;
+                // Its destruction already took it off its object's count.
                 continue;
             }
 
@@ -458,11 +464,16 @@ public static class Runtime
         {
             deadInUpdating++;
         }
-        else if (!c.Started)
+        else if (!c.Started && c.Created)
         {
-            if (PendingStart.Remove(c))
+            // Still in the start list (or in the pass now running): it leaves its object's count now and the
+            // list at the next pass, or in bulk once the dead make up half of it.
+            c.GameObject.WaitingStarts--;
+            deadInPending++;
+            if (deadInPending > 32 && deadInPending * 2 > PendingStart.Count)
             {
-                c.GameObject.WaitingStarts--;
+                PendingStart.RemoveAll(static d => d.IsDestroyed);
+                deadInPending = 0;
             }
         }
 

@@ -26,6 +26,11 @@ public static class Program
             return SimulateCommand.Run(rest, stdout, stderr);
         }
 
+        if (args.Count > 0 && args[0] == "bench-frame")
+        {
+            return FrameBench.FrameBenchCommand.Run(args, stdout, stderr);
+        }
+
         // The built-in player's options go to its installer; it joins the game at the start-up reset.
         if (!AutoplayArgs.TryExtract(args, out List<string> remaining, out AutoplaySettings? autoplay, out string? autoplayError))
         {

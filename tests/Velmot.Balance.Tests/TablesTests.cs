@@ -75,6 +75,28 @@ public sealed class TablesTests
     }
 
     [Fact]
+    public void The_idle_income_of_an_opening_is_read_once_the_player_plays_the_new_city()
+    {
+        // City 2 opens at 1500 s but the player is still in city 1 at the 1560 s row (the pass dialog is
+        // open): that row reads the old city's table. The gain must come from the first row in city 2.
+        RunResult run = Fixtures.Run(1, 1, 60);
+        run.Milestones.Add(new Milestone(MilestoneKind.CityOpened, 2, 0, 1500));
+        for (int i = 0; i < run.Rows.Count; i++)
+        {
+            long s = run.Rows[i].Seconds;
+            run.Rows[i] = run.Rows[i] with
+            {
+                City = s >= 1620 ? 2 : 1,
+                IdleIncomePerSecond = s >= 1620 ? 400 : s >= 1500 ? 7 : 0,
+            };
+        }
+
+        CityPace city = Assert.Single(PaceReport.Of(run).Cities);
+        Assert.Equal(new BigInt(400), city.IdleAfter);
+        Assert.Equal(new BigInt(400), city.IdleGain);
+    }
+
+    [Fact]
     public void The_summary_names_the_most_expensive_upgrade_and_its_wait()
     {
         RunResult run = Fixtures.Run(1, 0.2, 60)

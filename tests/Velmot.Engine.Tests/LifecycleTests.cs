@@ -131,6 +131,82 @@ public sealed class LifecycleTests : RuntimeTest
         Assert.Equal(new[] { "c.update" }, calls);
     }
 
+    [Theory]
+    [InlineData("parent shown")]
+    [InlineData("moved out from under the hidden parent")]
+    [InlineData("parent shown by another component's update")]
+    public void A_hidden_component_waits_any_number_of_frames_and_starts_once_on_the_frame_after_it_is_shown(string how)
+    {
+        GameObject parent = Root("parent");
+        parent.SetActive(false);
+        GameObject child = new("child", parent.Transform);
+        child.AddComponent(new Recorder("c", calls));
+
+        // Other objects come and go meanwhile: none of that shows the child.
+        for (int i = 0; i < 5; i++)
+        {
+            GameObject other = Root("other" + i);
+            other.AddComponent(new Recorder("o", new List<string>()));
+            Runtime.Frame(0.1f);
+            GameObject.Destroy(other);
+        }
+
+        Frames(3, 0.1f);
+        Assert.Equal(new[] { "c.create" }, calls);
+
+        switch (how)
+        {
+            case "parent shown":
+                parent.SetActive(true);
+                break;
+            case "moved out from under the hidden parent":
+                child.Transform.SetParent(Root("visible").Transform);
+                break;
+            default:
+                GameObject switcher = Root("switcher");
+                switcher.AddComponent(new Recorder("s", new List<string>())).OnUpdate = () => parent.SetActive(true);
+                Runtime.Frame(0.1f);
+                Assert.Equal(new[] { "c.create" }, calls);
+                break;
+        }
+
+        Frames(2, 0.1f);
+        Assert.Equal(new[] { "c.create", "c.start", "c.update", "c.update" }, calls);
+    }
+
+    [Fact]
+    public void Hidden_components_destroyed_before_they_were_shown_never_start_and_the_survivor_still_does()
+    {
+        GameObject parent = Root("parent");
+        parent.SetActive(false);
+        List<GameObject> doomed = new();
+        for (int i = 0; i < 100; i++)
+        {
+            GameObject go = new("d" + i, parent.Transform);
+            go.AddComponent(new Recorder("d" + i, calls));
+            doomed.Add(go);
+        }
+
+        GameObject keeper = new("keeper", parent.Transform);
+        keeper.AddComponent(new Recorder("k", calls));
+        Runtime.Frame(0.1f);
+        calls.Clear();
+
+        for (int i = 0; i < doomed.Count; i++)
+        {
+            GameObject.Destroy(doomed[i]);
+        }
+
+        Runtime.Frame(0.1f);
+        Assert.Equal(100, calls.Count);
+        Assert.All(calls, c => Assert.EndsWith(".destroy", c));
+        calls.Clear();
+
+        parent.SetActive(true);
+        Frames(2, 0.1f);
+        Assert.Equal(new[] { "k.start", "k.update", "k.update" }, calls);
+    }
+
     [Fact]
     public void Only_components_with_an_update_of_their_own_are_walked_each_frame_and_all_are_counted()
     {

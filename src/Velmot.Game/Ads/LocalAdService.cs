@@ -287,6 +287,13 @@ public sealed class LocalAdService : IAdService
             return;
         }
 
+        Deliver(batch, to);
+    }
+
+    // Apart from Flush: the closure's captures would otherwise be allocated on every call, even on the
+    // frames that have nothing to report (nearly all of them).
+    private static void Deliver(Report[] batch, IAdListener to)
+    {
         AdReportThread.Deliver(() =>
         {
             for (int i = 0; i < batch.Length; i++)

@@ -173,19 +173,60 @@ public sealed class ConfigCtl : Singleton<ConfigCtl>
     /// <summary>The current city's row at position <paramref name="level"/>, or null.</summary>
     public AttrLevel? GetAttrLevel(int level)
     {
-        List<AttrLevel> rows = GetAttrLevels();
-        return level >= 0 && level < rows.Count ? rows[level] : null;
+        // Every dig stroke asks for its row: walk the table in place instead of building the city's list.
+        if (level < 0)
+        {
+            return null;
+        }
+
+        int map = DataCtl.Instance.GameData.LocationMapId;
+        int seen = 0;
+        for (int i = 0; i < attrLevels.Count; i++)
+        {
+            if (attrLevels[i].map == map)
+            {
+                if (seen == level)
+                {
+                    return attrLevels[i];
+                }
+
+                seen++;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The current city's last row (null only when the city has no rows at all).</summary>
     public AttrLevel? GetLastAttrLevel()
     {
-        List<AttrLevel> rows = GetAttrLevels();
-        return rows.Count > 0 ? rows[^1] : null;
+        int map = DataCtl.Instance.GameData.LocationMapId;
+        for (int i = attrLevels.Count - 1; i >= 0; i--)
+        {
+            if (attrLevels[i].map == map)
+            {
+                return attrLevels[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The highest reachable attribute level: the number of rows minus one.</summary>
-    public int GetMaxAttrLevel() => GetAttrLevels().Count - 1;
+    public int GetMaxAttrLevel()
+    {
+        int map = DataCtl.Instance.GameData.LocationMapId;
+        int count = 0;
+        for (int i = 0; i < attrLevels.Count; i++)
+        {
+            if (attrLevels[i].map == map)
+            {
+                count++;
+            }
+        }
+
+        return count - 1;
+    }
 
     private static City ReadCity(JsonElement e, string at)
     {

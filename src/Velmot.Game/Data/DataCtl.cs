@@ -272,12 +272,17 @@ public sealed class DataCtl : Singleton<DataCtl>
 
     private static void KeepBackup(string path, string backup)
     {
+        // Copied beside it and renamed over it, like the save itself: a copy straight onto the backup would
+        // leave it cut short if the game were killed mid-copy, and the backup is the one copy meant to be whole.
+        string tmp = backup + ".tmp";
         try
         {
-            File.Copy(path, backup, overwrite: true);
+            File.Copy(path, tmp, overwrite: true);
+            File.Move(tmp, backup, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            TryDelete(tmp);
             Runtime.Log.Error($"{FileName}.bak: the backup could not be written ({e.Message})");
         }
     }

@@ -38,9 +38,14 @@ public static class PlayCommand
         int seed = cmd.Integer(Commands.Seed) ?? Environment.TickCount;
 
         Runtime.Reset();
-        ConsoleLog log = OpenLog(dataDir);
+        ConsoleLog log = OpenLog(dataDir, out string? logProblem);
         try
         {
+            if (logProblem != null)
+            {
+                log.Error(logProblem);
+            }
+
             return RunWithLog(cmd, headless, seconds, screenshot, dataDir, seed, log, stdout, stderr);
         }
         finally
@@ -158,16 +163,20 @@ public static class PlayCommand
         }
     }
 
-    private static ConsoleLog OpenLog(string dataDir)
+    // A data folder that takes no file (read-only, a full disk) must not keep the player from the progress
+    // already in it: the log then goes to the console only, and the game says why.
+    private static ConsoleLog OpenLog(string dataDir, out string? problem)
     {
         string path = Path.Combine(dataDir, LogFileName);
         try
         {
+            problem = null;
             return new ConsoleLog(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new CommandLineException($"option '--data-dir': cannot write the log file '{path}' ({e.Message})");
+            problem = $"{LogFileName}: the log file '{path}' cannot be written ({e.Message}); the log goes to the console only";
+            return new ConsoleLog();
         }
     }
 }

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmot.Engine;
+using Velmot.Engine.Raylib;
+using Velmot.Game.App;
+using Velmot.Game.Gameplay;
+using Velmot.Running;
+
+namespace Velmot.FrameBench;
+
+/// <summary>
+/// <c>bench-frame</c>: in one process and one window, blocks of frames of a playing round with a crew of N
+/// workers alternate with blocks of the bare sprite loop drawing N sprites of a worker's size. Both are timed
+/// from the start of the update to the last draw call, before the buffer swap, and their allocations counted.
+/// With <c>--startup</c> it compares the launch of the game to its first splash frame with that of an empty
+/// window instead.
+/// </summary>
+internal sealed class FrameBenchCommand
+{
+    // The building must outlast the run, so that every block measures the same steady round.
+    private const float EndlessPool = 1e9f;
+
+    // Frames the start-up of the game may take before the benchmark gives up on it.
+    private const int StartupFrameLimit = 20_000;
+
+    private readonly FrameBenchOptions options;
+    private readonly TextWriter stdout;
+    private FrameSamples? recording;
+    private long frameStart;
+    private long allocStart;
+    private int framesLeft;
+    private long mainSeenAt;
+    private long playingAt;
+    private GameplayCtl? gameplay;
+
+    private FrameBenchCommand(FrameBenchOptions options, TextWriter stdout)
+    {
+        this.options = options;
+        this.stdout = stdout;
+    }
+
+    /// <summary>Runs the benchmark with the whole command line (the first word is the sub-command's name); returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        string[] rest = new string[Math.Max(0, args.Count - 1)];
+        for (int i = 1; i < args.Count; i++)
+        {
+            rest[i - 1] = args[i];
+        }
+
+        FrameBenchOptions o;
+        try
+        {
+            o = FrameBenchOptions.Parse(rest);
+        }
+        catch (FormatException e)
+        {
+            stderr.WriteLine($"velmot bench-frame: {e.Message}");
+            stderr.WriteLine();
+            stderr.Write(FrameBenchOptions.Usage);
+            return ExitCodes.BadCommandLine;
+        }
+
+        if (o.FirstFrame != null)
+        {
+            return StartupBench.Child(o.FirstFrame, o.Seed, stdout);
+        }
+
+        if (o.StartupRuns > 0)
+        {
+            return StartupBench.Compare(o.StartupRuns, stdout, stderr);
+        }
+
+        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), $"velmot-bench-frame-{Environment.ProcessId}");
+        try
+        {
+            return new FrameBenchCommand(o, stdout).RunFrames(dataDir, stderr);
+        }
+        finally
+        {
+            if (o.DataDir == null)
+            {
+                TryDelete(dataDir);
+            }
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover folder in the temporary folder is harmless.
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Likewise.
+        }
+    }
+
+    private int RunFrames(string dataDir, TextWriter stderr)
+    {
+        Directory.CreateDirectory(dataDir);
+        Runtime.Reset();
+        using ConsoleLog log = new(Path.Combine(dataDir, PlayCommand.LogFileName), quietInfo: true);
+        Runtime.Log = log;
+        Runtime.Random = new SeededRandom(options.Seed);
+        Runtime.Clock = new SystemClock();
+        GameOptions game = new() { DataFolder = dataDir, Headless = false, Seed = options.Seed };
+        GameBoot.Configure(game);
+        GameBoot.Start();
+
+        WindowHostOptions hostOptions = new()
+        {
+            FontFile = Path.Combine(game.AssetsFolder, WindowRunner.FontFile),
+            CodepointFile = Path.Combine(game.AssetsFolder, WindowRunner.CodepointFile),
+            AssetsFolder = game.AssetsFolder,
+            TargetFps = 0,
+        };
+        using WindowHost host = new(hostOptions, log);
+        try
+        {
+            host.Open();
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or InvalidOperationException)
+        {
+            stderr.WriteLine($"velmot bench-frame: the window could not be opened: {e.Message}");
+            return ExitCodes.StartupFailed;
+        }
+
+        Runtime.Vibrator = host.Vibrator;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        host.FrameStarting = OnFrameStarting;
+        host.DrawFinished = OnDrawFinished;
+
+        // 1. Start-up up to a playing round, timed from the frame that has the scene "Main".
+        framesLeft = StartupFrameLimit;
+        host.Run(() => GameBoot.StartupError != null || playingAt != 0 || --framesLeft <= 0);
+        if (GameBoot.StartupError != null || gameplay == null || playingAt == 0)
+        {
+            stderr.WriteLine($"velmot bench-frame: the round did not start: {GameBoot.StartupError ?? "no worker on the stage in time"}");
+            return ExitCodes.StartupFailed;
+        }
+
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        double mainToPlayingMs = (playingAt - mainSeenAt) * 1000.0 / Stopwatch.Frequency;
+
+        // 2. The crew, through the game's own spawn path; the pieces never run dry.
+        GameplayCtl ctl = gameplay;
+        for (int i = ctl.workers.Count; i < options.Workers; i++)
+        {
+            ctl.AddWorker(0f, false);
+        }
+
+        Bottomless(ctl);
+        framesLeft = StartupFrameLimit;
+        host.Run(() => ctl.workers.Count >= options.Workers || --framesLeft <= 0);
+        Bottomless(ctl);
+        int crew = ctl.workers.Count;
+
+        // 3. Warm-up of both, then the measured blocks, alternating.
+        Letterbox box = new(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Screen.DesignWidth, Screen.DesignHeight);
+        float spriteW = Velmot.Game.Templates.WorkerTemplate.Width * box.Scale;
+        float spriteH = Velmot.Game.Templates.WorkerTemplate.Height * box.Scale;
+        using BareSpriteLoop bare = new(crew, spriteW, spriteH, options.Seed);
+        int capacity = options.Frames * options.Rounds;
+        FrameSamples gameSamples = new(capacity);
+        FrameSamples bareSamples = new(capacity);
+        RunGame(host, options.Warmup, null);
+        bare.Run(options.Warmup, null);
+        for (int r = 0; r < options.Rounds; r++)
+        {
+            RunGame(host, options.Frames, gameSamples);
+            if (!bare.Run(options.Frames, bareSamples))
+            {
+                break;
+            }
+        }
+
+        Report(crew, spriteW, spriteH, mainToPlayingMs, gameSamples, bareSamples);
+        host.FrameStarting = null;
+        host.DrawFinished = null;
+        Runtime.Quit();
+        return ExitCodes.Done;
+    }
+
+    private static void Bottomless(GameplayCtl ctl)
+    {
+        GameBuilding? b = ctl.building;
+        if (b == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < b.Pieces.Count; i++)
+        {
+            if (b.Pieces[i].Pool > 0f)
+            {
+                b.Pieces[i].Pool = EndlessPool;
+            }
+        }
+    }
+
+    private void RunGame(WindowHost host, int frames, FrameSamples? samples)
+    {
+        if (frames == 0)
+        {
+            return;
+        }
+
+        framesLeft = frames;
+        recording = samples;
+        host.Run(() => --framesLeft <= 0);
+        recording = null;
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name == GameBoot.MainScene && mainSeenAt == 0)
+        {
+            mainSeenAt = Stopwatch.GetTimestamp();
+        }
+    }
+
+    private void OnFrameStarting()
+    {
+        allocStart = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = Stopwatch.GetTimestamp();
+    }
+
+    private void OnDrawFinished()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+        if (recording != null)
+        {
+            recording.Add(now - frameStart, allocated);
+            return;
+        }
+
+        if (playingAt == 0 && mainSeenAt != 0)
+        {
+            gameplay ??= GameObject.Find("Game")?.GetComponent<GameplayCtl>();
+            if (gameplay != null && gameplay.building != null && gameplay.workers.Count > 0)
+            {
+                playingAt = now;
+            }
+        }
+    }
+
+    private void Report(int crew, float spriteW, float spriteH, double mainToPlayingMs, FrameSamples game, FrameSamples bare)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        stdout.WriteLine(string.Format(c, "bench-frame: {0} workers ({1} asked), {2} rounds of {3} frames of each kind after {4} warm-up frames; window {5}x{6}, sprites {7:0.#}x{8:0.#} px",
+            crew, options.Workers, options.Rounds, options.Frames, options.Warmup, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), spriteW, spriteH));
+        stdout.WriteLine("CPU time per frame, from the start of the update to the last draw call (before the swap):");
+        stdout.WriteLine("kind   frames   median_ms   p95_ms    p99_ms    bytes_per_frame   max_bytes   frames_allocating");
+        Line(c, "game", game);
+        Line(c, "bare", bare);
+        stdout.WriteLine(string.Format(c, "ratio game/bare: median {0:0.00}  p95 {1:0.00}  p99 {2:0.00}",
+            game.PercentileMs(50) / bare.PercentileMs(50), game.PercentileMs(95) / bare.PercentileMs(95), game.PercentileMs(99) / bare.PercentileMs(99)));
+        stdout.WriteLine(string.Format(c, "start-up: scene \"Main\" to the first frame of a playing round {0:0.0} ms", mainToPlayingMs));
+    }
+
+    private void Line(CultureInfo c, string kind, FrameSamples s) =>
+        stdout.WriteLine(string.Format(c, "{0,-6} {1,6}   {2,9:0.000}   {3,7:0.000}   {4,7:0.000}   {5,15:0.0}   {6,9}   {7,17}",
+            kind, s.Count, s.PercentileMs(50), s.PercentileMs(95), s.PercentileMs(99), s.MeanBytes(), s.MaxBytes(), s.AllocatingFrames()));
+}

@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace Velmot.FrameBench;
+
+/// <summary>The command line of <c>bench-frame</c>.</summary>
+internal sealed class FrameBenchOptions
+{
+    /// <summary>The usage text.</summary>
+    public const string Usage =
+        "usage: velmot bench-frame [--workers N] [--frames F] [--rounds R] [--warmup W] [--data-dir DIR] [--seed S]\n" +
+        "       velmot bench-frame --startup RUNS\n" +
+        "  --workers N     workers on the stage, spawned by the game itself (default 1000)\n" +
+        "  --frames F      frames in each block of the game and of the bare sprite loop (default 300)\n" +
+        "  --rounds R      blocks of each kind, alternating (default 5)\n" +
+        "  --warmup W      frames of each kind run before measuring (default 120)\n" +
+        "  --data-dir DIR  folder of the game's save and log (default: a fresh temporary folder)\n" +
+        "  --seed S        seed of the game's random generator (default 1)\n" +
+        "  --startup RUNS  instead: launch the game to its first splash frame and an empty window to its first\n" +
+        "                  frame, RUNS times each, side by side, and compare\n";
+
+    /// <summary>Workers on the stage.</summary>
+    public int Workers { get; private set; } = 1000;
+
+    /// <summary>Frames in each block.</summary>
+    public int Frames { get; private set; } = 300;
+
+    /// <summary>Blocks of each kind.</summary>
+    public int Rounds { get; private set; } = 5;
+
+    /// <summary>Warm-up frames of each kind.</summary>
+    public int Warmup { get; private set; } = 120;
+
+    /// <summary>The data folder, or null for a fresh temporary one.</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>Seed of the game's random generator.</summary>
+    public int Seed { get; private set; } = 1;
+
+    /// <summary>Launches to compare in the start-up mode (0: the frame benchmark).</summary>
+    public int StartupRuns { get; private set; }
+
+    /// <summary>Child of the start-up mode: "game" or "empty" (not for people).</summary>
+    public string? FirstFrame { get; private set; }
+
+    /// <summary>Reads the options; throws <see cref="FormatException"/> with a message naming the problem.</summary>
+    public static FrameBenchOptions Parse(IReadOnlyList<string> args)
+    {
+        FrameBenchOptions o = new();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            string? value = null;
+            int eq = name.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                value = name[(eq + 1)..];
+                name = name[..eq];
+            }
+            else if (i + 1 < args.Count)
+            {
+                value = args[i + 1];
+                i++;
+            }
+
+            if (value == null)
+            {
+                throw new FormatException($"option '{name}' needs a value");
+            }
+
+            switch (name)
+            {
+                case "--workers":
+                    o.Workers = Positive(name, value, allowZero: true);
+                    break;
+                case "--frames":
+                    o.Frames = Positive(name, value, allowZero: false);
+                    break;
+                case "--rounds":
+                    o.Rounds = Positive(name, value, allowZero: false);
+                    break;
+                case "--warmup":
+                    o.Warmup = Positive(name, value, allowZero: true);
+                    break;
+                case "--data-dir":
+                    o.DataDir = value;
+                    break;
+                case "--seed":
+                    o.Seed = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
+                        ? seed
+                        : throw new FormatException($"option '--seed': '{value}' is not a whole number");
+                    break;
+                case "--startup":
+                    o.StartupRuns = Positive(name, value, allowZero: false);
+                    break;
+                case "--first-frame":
+                    o.FirstFrame = value is "game" or "empty"
+                        ? value
+                        : throw new FormatException($"option '--first-frame': '{value}' is neither 'game' nor 'empty'");
+                    break;
+                default:
+                    throw new FormatException($"unknown option '{name}'");
+            }
+        }
+
+        return o;
+    }
+
+    private static int Positive(string name, string value, bool allowZero)
+    {
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < (allowZero ? 0 : 1) || n > 1_000_000)
+        {
+            throw new FormatException($"option '{name}': '{value}' is not a whole number from {(allowZero ? 0 : 1)} to 1000000");
+        }
+
+        return n;
+    }
+}
