@@ -11,8 +11,8 @@ namespace Velmot.Benchmarks;
 /// <summary>
 /// A steady mining frame: the crew sorted and renamed, half of it walking, half digging (strokes, shakes,
 /// dust), the belt running. No spawn and no arrival happens while it is measured: the walks are long and the
-/// diggers' pieces never run dry. The frame should allocate nothing beyond the configuration lookup that
-/// every stroke makes.
+/// diggers' pieces never run dry. The frame allocates nothing, at any crew size (the configuration lookup
+/// every stroke makes walks the table in place).
 /// </summary>
 [MemoryDiagnoser]
 public class MiningFrameBenchmarks

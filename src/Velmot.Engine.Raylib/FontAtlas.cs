@@ -55,8 +55,28 @@ internal sealed unsafe class FontAtlas : IDisposable
             throw new InvalidDataException($"the font '{fontFile}' could not be read");
         }
 
-        // Mipmaps keep small texts smooth: the atlas is drawn much smaller than its glyph size.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref f.Texture);
+        // Mipmaps keep small texts smooth: the atlas is drawn much smaller than its glyph size. They are made
+        // on the CPU and uploaded with the atlas: a software GL builds them through a shader of its own that it
+        // must first compile, which cost about as long as opening the window.
+        Raylib_cs.Image atlas = Raylib_cs.Raylib.LoadImageFromTexture(f.Texture);
+        if (atlas.Width > 0 && atlas.Height > 0)
+        {
+            Raylib_cs.Raylib.ImageMipmaps(ref atlas);
+            Raylib_cs.Texture2D mipped = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+            if (mipped.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadTexture(f.Texture);
+                f.Texture = mipped;
+            }
+
+            Raylib_cs.Raylib.UnloadImage(atlas);
+        }
+
+        if (f.Texture.Mipmaps <= 1)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref f.Texture);
+        }
+
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return new FontAtlas(f);
     }

@@ -24,19 +24,21 @@ public static class Runtime
     private static readonly List<Component> Updating = new();
     private static readonly List<Component> PendingStart = new();
     private static readonly List<Component> PendingStartScratch = new();
-
-    // Unstarted components of hidden objects. They are looked at again only after something was shown, hidden
-    // or moved in the tree: a hidden dialog or map full of widgets costs nothing on the frames in between.
-    private static readonly List<Component> Dormant = new();
-    private static int activationVersion;
-    private static int dormantScanVersion;
-    private static int deadInDormant;
     private static readonly List<GameObject> DestroyObjects = new();
     private static readonly List<Component> DestroyComponents = new();
     private static readonly List<Component> CreatedInBuild = new();
     private static readonly List<Action> ResetHooks = new();
     private static readonly Dictionary<Type, bool> OwnUpdate = new();
     private static int buildDepth;
+
+    // Set when a component joins the start list, an object with waiting components becomes active in the
+    // hierarchy, or an object changes parent: only then can a waiting component be ready, so the pass over
+    // the waiting ones is skipped otherwise.
+    private static bool startsDirty;
+
+    // Destroyed components still in the start list: they are dropped in bulk, since removing them one by one
+    // would walk the list for every destroyed widget of a hidden dialog.
+    private static int deadInPending;
     private static int deadInUpdating;
     private static int liveComponents;
 
@@ -87,14 +89,12 @@ public static class Runtime
     {
         Updating.Clear();
         PendingStart.Clear();
-        Dormant.Clear();
-        activationVersion = 0;
-        dormantScanVersion = 0;
-        deadInDormant = 0;
         DestroyObjects.Clear();
         DestroyComponents.Clear();
         CreatedInBuild.Clear();
         buildDepth = 0;
+        startsDirty = false;
+        deadInPending = 0;
         deadInUpdating = 0;
         liveComponents = 0;
         Time.Reset();
@@ -319,6 +319,8 @@ public static class Runtime
         c.Created = true;
         liveComponents++;
         PendingStart.Add(c);
+        c.GameObject.WaitingStarts++;
+        startsDirty = true;
         try
         {
             c.OnCreate();
@@ -332,33 +334,21 @@ public static class Runtime
         c.RefreshEnabled();
     }
 
+    /// <summary>An object with components waiting for their start became active in the hierarchy, or moved: they may be ready.</summary>
+    internal static void NoteShown() => startsDirty = true;
+
     private static void RunStarts()
     {
-        bool wake = Dormant.Count > 0 && activationVersion != dormantScanVersion;
-        if (PendingStart.Count == 0 && !wake)
+        if (PendingStart.Count == 0 || !startsDirty)
         {
             return;
         }
 
+        startsDirty = false;
+        deadInPending = 0;
+
         // Components created by a Start wait for the next frame.
         PendingStartScratch.Clear();
-        if (wake)
-        {
-            dormantScanVersion = activationVersion;
-            for (int i = 0; i < Dormant.Count; i++)
-            {
-                Component d = Dormant[i];
-                d.Dormant = false;
-                if (!d.IsDestroyed)
-                {
-                    PendingStartScratch.Add(d);
-                }
-            }
-
-            Dormant.Clear();
-            deadInDormant = 0;
-        }
-
         PendingStartScratch.AddRange(PendingStart);
         PendingStart.Clear();
         for (int i = 0; i < PendingStartScratch.Count; i++)
@@ -366,6 +356,14 @@ public static class Runtime
             Component c = PendingStartScratch[i];
             if (c.IsDestroyed)
             {
+                // Its destruction already took it off its object's count.
+                continue;
+            }
+
+            if (!c.GameObject.ActiveInHierarchy)
+            {
+                // Starts the first frame its object is shown.
+                PendingStart.Add(c);
                 continue;
             }
 
@@ -376,15 +374,8 @@ public static class Runtime
                 continue;
             }
 
-            if (!c.GameObject.ActiveInHierarchy)
-            {
-                // Starts the first frame its object is shown.
-                c.Dormant = true;
-                Dormant.Add(c);
-                continue;
-            }
-
             c.Started = true;
+            c.GameObject.WaitingStarts--;
             if (HasOwnUpdate(c.GetType()))
             {
                 // Widgets and other components without an Update of their own stay off the per-frame walk.
@@ -404,9 +395,6 @@ public static class Runtime
 
         PendingStartScratch.Clear();
     }
-
-    /// <summary>Something was shown, hidden or moved in the tree: the dormant components are looked at again.</summary>
-    internal static void NoteActivationChange() => activationVersion++;
 
     private static bool HasOwnUpdate(Type type)
     {
@@ -459,6 +447,7 @@ public static class Runtime
         TweenManager.KillTargetsOf(go);
         go.IsDestroyed = true;
         go.IsDestroying = false;
+        go.RefreshActiveInHierarchy();
     }
 
     private static void DestroyComponentNow(Component c)
@@ -475,19 +464,17 @@ public static class Runtime
         {
             deadInUpdating++;
         }
-        else if (c.Dormant)
+        else if (!c.Started && c.Created)
         {
-            // Dropped from the list in bulk: removing one by one would walk it for every destroyed widget.
-            deadInDormant++;
-            if (deadInDormant > 32 && deadInDormant * 2 > Dormant.Count)
+            // Still in the start list (or in the pass now running): it leaves its object's count now and the
+            // list at the next pass, or in bulk once the dead make up half of it.
+            c.GameObject.WaitingStarts--;
+            deadInPending++;
+            if (deadInPending > 32 && deadInPending * 2 > PendingStart.Count)
             {
-                Dormant.RemoveAll(static d => d.IsDestroyed);
-                deadInDormant = 0;
+                PendingStart.RemoveAll(static d => d.IsDestroyed);
+                deadInPending = 0;
             }
-        }
-        else if (!c.Started)
-        {
-            PendingStart.Remove(c);
         }
 
         StepSequenceRunner.StopAll(c);

@@ -8,7 +8,9 @@ public sealed class SecondCityRun
     public SecondCityRun()
     {
         Dir = Directory.CreateTempSubdirectory("velmot-city2").FullName;
-        SimulateOptions o = new() { Hours = 0.18, Seed = 9, OutDir = Dir };
+        // The shipped economy gives the first city 30 to 60 minutes with this player (about 50 today): an hour
+        // opens the second one and passes a level there.
+        SimulateOptions o = new() { Hours = 1.0, Seed = 9, OutDir = Dir };
         Run = SimulationRunner.Run(o, 9, Dir, null);
         ResultFiles.Write(Run, Dir);
     }

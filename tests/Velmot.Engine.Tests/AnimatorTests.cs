@@ -24,6 +24,29 @@ public sealed class AnimatorTests : RuntimeTest
         return (go, animator, receiver);
     }
 
+    [Fact]
+    public void A_fade_curve_drives_the_first_live_graphic_and_moves_on_when_that_one_is_destroyed()
+    {
+        GameObject go = Root("figure");
+        UI.Image first = go.AddComponent<UI.Image>();
+        UI.Image second = go.AddComponent<UI.Image>();
+        Animator animator = go.AddComponent<Animator>();
+        animator.Controller = new AnimatorController()
+            .State("Fade", new AnimationClip("fade", 1f).Curve("", AnimatedProperty.Alpha, new Keyframe(0f, 0.25f), new Keyframe(1f, 0.25f)));
+        animator.SetBool("Fade", true);
+        Runtime.Frame(0.1f);
+        Assert.Equal(0.25f, first.Color.A);
+        Assert.Equal(1f, second.Color.A);
+
+        GameObject.Destroy(first);
+        Runtime.Frame(0.1f);
+        first.Color = first.Color.WithAlpha(1f);
+        Runtime.Frame(0.1f);
+
+        Assert.Equal(1f, first.Color.A);
+        Assert.Equal(0.25f, second.Color.A);
+    }
+
     [Theory]
     [InlineData(1f, 1f / 60f, 4)]
     [InlineData(2f, 1f / 60f, 8)]

@@ -60,7 +60,7 @@ public sealed class BoostScreensWindowTests
             {
                 game.Claim();
             }
-            else if (game.State == 2 && game.Gameplay!.workers.Count >= 3 && game.IncomeVideoReady && game.FramesInState(2) > 60)
+            else if (game.State == 2 && game.Gameplay!.workers.Count >= 2 && game.IncomeVideoReady && game.FramesInState(2) > 60)
             {
                 // As after a passed level.
                 EventManager.Notify(GameEvent.GameNextRound, null);
@@ -87,7 +87,7 @@ public sealed class BoostScreensWindowTests
             {
                 game.Claim();
             }
-            else if (game.State == 2 && game.Gameplay!.workers.Count >= 3 && game.FramesInState(2) > 60)
+            else if (game.State == 2 && game.Gameplay!.workers.Count >= 2 && game.FramesInState(2) > 60)
             {
                 // Two passed levels: the first offer (temporary workers) is let go, the second one taken.
                 EventManager.Notify(GameEvent.GameNextRound, null);

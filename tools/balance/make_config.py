@@ -12,20 +12,24 @@ How the numbers turn into the tables
 - Every city plays the same shape: its money columns (prices, incomes, rewards) are those of city 1
   times city_money_factor ** (city - 1), so a city pays clearly more than the one before while the
   pace inside each city (which starts again from attribute level 0) stays comparable.
-- Levels: level i of a city with n levels has round(first * (last / first) ** (i / (n - 1))) pieces,
+- Levels: level i of a city with n levels has round(first * (last / first) ** ((i / (n - 1)) ** piece_curve))
+  pieces (piece_curve 1 is a plain geometric row),
   so the first level of every city is small enough for the unupgraded crew and the last ones need it.
 - Attribute rows: `rows` rows per city. Workers climb from people_start to people_end evenly, speed
   from 100 ("speed" is in hundredths) by speed_step per row, power from 1 by one every power_every rows.
   Each price starts at its *_cost value and grows by its *_rate per row (geometric).
 - Per-piece income ("income") grows by income_rate per Quantity row and is kept a multiple of ten (a dig
-  stroke pays a tenth of it); a collected load pays 100 times what it carried. Idle income ("hangUp") is hang_up_share of what the crew of that row would
-  earn per second in the same city; the level-pass reward ("pass") is pass_pieces pieces' worth.
+  stroke pays a tenth of it); a collected load pays 100 times what it carried. Idle income ("hangUp") is
+  hang_up_share of what the crew of that row earns per second in the same city; the level-pass reward
+  ("pass") is pass_pieces pieces' worth.
 
-The script is deterministic; it touches nothing but c_base.json.
+docs/balance.md explains which parameter moves what. The script is deterministic and refuses to write a
+table that breaks the shape the game relies on (see check()); it touches nothing but c_base.json.
 """
 import json
 import math
 import os
+import sys
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 OUT = os.path.join(ROOT, "src", "Velmot.Game", "Assets", "c_base.json")
@@ -38,18 +42,19 @@ PARAMS = dict(
     double_speed="2;30",
     levels_per_city=[8, 9, 10, 11, 12],
     first_pieces=[8, 10, 12, 14, 16],
-    last_pieces=[150, 170, 190, 210, 230],
+    last_pieces=[140, 155, 170, 185, 200],
+    piece_curve=0.7,             # below 1 the buildings grow sooner and the last levels of a city even out
     level_ad_every=4,            # every 4th level's video pays x3 instead of x2
     rows=40,
     people_start=2,
     people_end=21,
     speed_step=5,                # hundredths per row
     power_every=4,
-    quantity_cost=25000, quantity_rate=1.12,
-    speed_cost=22000, speed_rate=1.12,
-    power_cost=27000, power_rate=1.13,
+    quantity_cost=31000, quantity_rate=1.12,
+    speed_cost=27500, speed_rate=1.12,
+    power_cost=34000, power_rate=1.13,
     income=10, income_rate=1.05,
-    hang_up_share=0.1,
+    hang_up_share=0.05,
     pass_pieces=5,
     city_money_factor=20,
 )
@@ -105,7 +110,7 @@ def build(p=PARAMS):
         first, last = p["first_pieces"][i], p["last_pieces"][i]
         for k in range(n):
             lid += 1
-            pieces = int(round(first * (last / first) ** (k / (n - 1))))
+            pieces = int(round(first * (last / first) ** ((k / (n - 1)) ** p["piece_curve"])))
             ad = 3 if (k + 1) % p["level_ad_every"] == 0 else 2
             guanqia.append({"map": cid, "id": lid, "checkpoint": k + 1, "image": "b%d_%d" % (cid, k + 1),
                             "quantity": pieces, "advertising": ad})
@@ -130,6 +135,32 @@ def build(p=PARAMS):
     return {"ditu": ditu, "guanqia": guanqia, "shuxing": shuxing}
 
 
+def check(config, p=PARAMS):
+    """The shape the game and its screens rely on; returns the list of what is broken (empty when sound)."""
+    faults = []
+    counts = {}
+    for lv in config["guanqia"]:
+        counts[lv["map"]] = counts.get(lv["map"], 0) + 1
+        if lv["quantity"] < 1:
+            faults.append("level %s has no pieces" % lv["image"])
+    for cid, n in sorted(counts.items()):
+        if not 8 <= n <= 12:
+            faults.append("city %d has %d levels (8 to 12 wanted)" % (cid, n))
+    if p["rows"] < 30:
+        faults.append("%d attribute rows per city (30 or more wanted)" % p["rows"])
+    if not 1 <= p["people_start"] <= 3 or p["people_end"] < 20:
+        faults.append("workers must start at 1 to 3 and reach 20 or more")
+    for key in ("quantity_rate", "speed_rate", "power_rate"):
+        if not 1.07 <= p[key] <= 1.15:
+            faults.append("%s %.3f is outside 1.07 to 1.15" % (key, p[key]))
+    if p["city_money_factor"] < 2:
+        faults.append("city_money_factor below 2: a city would not pay clearly more than the one before")
+    for r in config["shuxing"]:
+        if int(r["income"]) % 10 != 0:
+            faults.append("city %d row %d: income %s is not a multiple of ten" % (r["map"], r["level"], r["income"]))
+    return faults
+
+
 def write(config, path=OUT):
     # One element a line, as the file has always been laid out: diffs of a retune stay readable.
     parts = ["{"]
@@ -146,5 +177,9 @@ def write(config, path=OUT):
 
 
 if __name__ == "__main__":
-    write(build())
+    built = build()
+    broken = check(built)
+    if broken:
+        sys.exit("c_base.json not written:\n  " + "\n  ".join(broken))
+    write(built)
     print("wrote", OUT)

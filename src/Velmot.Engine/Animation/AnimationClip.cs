@@ -30,6 +30,9 @@ public sealed class AnimationClip
     /// <summary>The events, in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
+    /// <summary>The same events as a list, for the animators' per-frame reads without interface calls.</summary>
+    internal List<AnimationEvent> EventList => events;
+
     /// <summary>Adds a curve; returns the clip for chaining.</summary>
     public AnimationClip Curve(string path, AnimatedProperty property, params Keyframe[] keys)
     {

@@ -132,7 +132,7 @@ public sealed class Animator : Component
         }
 
         int state = playing;
-        AnimationClip clip = controller.States[state].Clip;
+        AnimationClip clip = controller.StateList[state].Clip;
         float step = deltaTime * Speed;
         if (step > 0f && !float.IsInfinity(step))
         {
@@ -154,7 +154,7 @@ public sealed class Animator : Component
     /// <summary>Raises the events the step passes; false when a handler switched the clip or ended the animator.</summary>
     private bool RaiseEvents(AnimationClip clip, int state, float from, float to, bool fromStart)
     {
-        IReadOnlyList<AnimationEvent> events = clip.Events;
+        List<AnimationEvent> events = clip.EventList;
         if (events.Count == 0)
         {
             return true;
@@ -171,7 +171,7 @@ public sealed class Animator : Component
                 if ((at > from || (fromStart && at == 0f)) && at <= to)
                 {
                     Raise(events[i].FunctionName);
-                    if (IsDestroyed || playing != state || controller == null || controller.States[state].Clip != clip)
+                    if (IsDestroyed || playing != state || controller == null || controller.StateList[state].Clip != clip)
                     {
                         return false;
                     }
@@ -246,10 +246,11 @@ public sealed class Animator : Component
 
     private void Apply(int state, float t)
     {
-        Binding[] b = Bind(state);
+        Binding[] b = bindings[state] ?? Bind(state);
         for (int i = 0; i < b.Length; i++)
         {
-            b[i].Set(b[i].Curve.Evaluate(t));
+            Binding x = b[i];
+            x.Set(x.Curve.Evaluate(t));
         }
     }
 
@@ -340,12 +341,32 @@ public sealed class Animator : Component
         return -1;
     }
 
-    private readonly record struct Binding(AnimationCurve Curve, Transform Target, float Default)
+    private sealed class Binding
     {
+        private readonly AnimatedProperty property;
+
+        // The first live graphic of the target: components are only ever appended, so it stays the first one
+        // until it is destroyed, and looking it up again each frame is not needed.
+        private Graphic? graphic;
+
+        public Binding(AnimationCurve curve, Transform target, float defaultValue)
+        {
+            Curve = curve;
+            Target = target;
+            Default = defaultValue;
+            property = curve.Property;
+        }
+
+        public AnimationCurve Curve { get; }
+
+        public Transform Target { get; }
+
+        public float Default { get; }
+
         public void Set(float v)
         {
             Transform t = Target;
-            switch (Curve.Property)
+            switch (property)
             {
                 case AnimatedProperty.PositionX:
                     t.LocalPosition = t.LocalPosition with { X = v };
@@ -363,7 +384,13 @@ public sealed class Animator : Component
                     t.LocalScale = t.LocalScale with { Y = v };
                     break;
                 case AnimatedProperty.Alpha:
-                    Graphic? g = t.GameObject.GetComponent<Graphic>();
+                    Graphic? g = graphic;
+                    if (g == null || g.IsDestroyed)
+                    {
+                        g = t.GameObject.GetComponent<Graphic>();
+                        graphic = g;
+                    }
+
                     if (g != null)
                     {
                         g.Color = g.Color.WithAlpha(v);

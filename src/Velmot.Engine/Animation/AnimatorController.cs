@@ -8,6 +8,9 @@ public sealed class AnimatorController
     /// <summary>The states in order; the first one whose parameter is true plays.</summary>
     public IReadOnlyList<(string Parameter, AnimationClip Clip)> States => states;
 
+    /// <summary>The same states as a list, for the animators' per-frame reads without interface calls.</summary>
+    internal List<(string Parameter, AnimationClip Clip)> StateList => states;
+
     /// <summary>Adds a state played while <paramref name="parameter"/> is true.</summary>
     public AnimatorController State(string parameter, AnimationClip clip)
     {

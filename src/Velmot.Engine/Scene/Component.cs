@@ -22,7 +22,7 @@ public abstract class Component
     private bool enabled = true;
 
     /// <summary>The scene object the component is attached to.</summary>
-    public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public GameObject GameObject => owner ?? ThrowDetached();
 
     /// <summary>The transform of the component's object.</summary>
     public Transform Transform => GameObject.Transform;
@@ -60,9 +60,6 @@ public abstract class Component
     internal bool Created { get; set; }
 
     internal bool InUpdateList { get; set; }
-
-    /// <summary>True while it waits, unstarted, for its object to be shown.</summary>
-    internal bool Dormant { get; set; }
 
     /// <summary>Step sequences of this component still running; destroying it stops them only when there are any.</summary>
     internal int RunningSequences { get; set; }
@@ -118,7 +115,6 @@ public abstract class Component
         copy.Started = false;
         copy.Created = false;
         copy.InUpdateList = false;
-        copy.Dormant = false;
         copy.RunningSequences = 0;
         copy.EnabledNotified = false;
         copy.IsDestroyed = false;
@@ -127,6 +123,11 @@ public abstract class Component
     }
 
     internal void Attach(GameObject go) => owner = go;
+
+    // Kept out of the getter so that the getter stays small enough to be inlined into every caller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject ThrowDetached() =>
+        throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>Whether <see cref="OnEnabled"/> was the last of the two hooks to run.</summary>
     internal bool EnabledNotified { get; set; }

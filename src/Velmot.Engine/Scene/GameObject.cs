@@ -9,6 +9,10 @@ public sealed class GameObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    // Kept up to date by every change that can move it (showing, hiding, re-parenting, destruction), so the
+    // per-frame walks of the runtime read one flag instead of climbing the ancestors of each component.
+    private bool activeInHierarchy = true;
+
     /// <summary>Creates an object, as a child of <paramref name="parent"/> or as a root of the active scene.</summary>
     public GameObject(string name, Transform? parent = null)
     {
@@ -19,6 +23,7 @@ public sealed class GameObject
         {
             Scene = parent.GameObject.Scene;
             RectTransform.SetParentInitial(parent);
+            activeInHierarchy = parent.GameObject.activeInHierarchy;
         }
         else
         {
@@ -45,27 +50,16 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Whether the object and all its ancestors are active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (Transform? t = RectTransform; t != null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf || t.GameObject.IsDestroyed)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>True once the object has been destroyed at a frame's destruction point.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True from the destroy request until the object is gone.</summary>
     public bool IsDestroying { get; internal set; }
+
+    /// <summary>Number of this object's components waiting for their start.</summary>
+    internal int WaitingStarts { get; set; }
 
     /// <summary>The newest running tween tied to this object; the others hang from it.</summary>
     internal Tweening.Tween? TweenHead { get; set; }
@@ -82,13 +76,40 @@ public sealed class GameObject
         }
 
         activeSelf = value;
+        RefreshActiveInHierarchy();
         RefreshEnabledTree();
+    }
+
+    /// <summary>
+    /// Works the cached hierarchy flag out again for this object after its own flag, its parent or its
+    /// destruction changed, and carries a change down the subtree before any component hears of it.
+    /// </summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        Transform? parent = RectTransform.Parent;
+        bool now = activeSelf && !IsDestroyed && (parent == null || parent.GameObject.activeInHierarchy);
+        if (now == activeInHierarchy)
+        {
+            // Unchanged here means unchanged below: the children's inputs are the same as before.
+            return;
+        }
+
+        activeInHierarchy = now;
+        if (now && WaitingStarts > 0)
+        {
+            Runtime.NoteShown();
+        }
+
+        List<Transform> children = RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.RefreshActiveInHierarchy();
+        }
     }
 
     /// <summary>Tells the components of this subtree whether they are enabled and active now.</summary>
     internal void RefreshEnabledTree()
     {
-        Runtime.NoteActivationChange();
         for (int i = 0; i < components.Count; i++)
         {
             components[i].RefreshEnabled();
@@ -247,6 +268,7 @@ public sealed class GameObject
     {
         GameObject copy = new(original.Name, parent);
         copy.activeSelf = original.activeSelf;
+        copy.RefreshActiveInHierarchy();
         copy.RectTransform.CopyFrom(original.RectTransform);
         for (int i = 0; i < original.components.Count; i++)
         {

@@ -112,6 +112,12 @@ public class Transform
             p = Rotate(p, -localRotation);
         }
 
+        if (localScale == Vector3.One)
+        {
+            // Dividing by one changes nothing, bit for bit; most objects are not scaled.
+            return p;
+        }
+
         return new Vector3(
             localScale.X == 0f ? 0f : p.X / localScale.X,
             localScale.Y == 0f ? 0f : p.Y / localScale.Y,
@@ -264,6 +270,10 @@ public class Transform
             SceneManager.ActiveScene.AddRoot(GameObject);
         }
 
+        GameObject.RefreshActiveInHierarchy();
+
+        // Moved out from under an object whose destruction is pending, a waiting component may start after all.
+        Runtime.NoteShown();
         if (worldPositionStays)
         {
             Position = world;
@@ -314,6 +324,9 @@ public class Transform
         {
             parent.children.Remove(this);
             parent = null;
+
+            // Cut loose, the subtree no longer hears of the ancestors it had (until it is marked destroyed).
+            GameObject.RefreshActiveInHierarchy();
         }
         else
         {

@@ -117,6 +117,7 @@ public sealed class StepSequence : IWait
         }
 
         IsDone = true;
+        StepSequenceRunner.NoteDone();
         if (Owner != null)
         {
             Owner.RunningSequences--;

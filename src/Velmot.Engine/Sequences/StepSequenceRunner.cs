@@ -8,7 +8,12 @@ internal static class StepSequenceRunner
     private static readonly List<StepSequence> Running = new();
     private static readonly List<StepSequence> Added = new();
 
+    // Sequences that ended since the running list was last compacted: without any, the compaction is skipped.
+    private static int endedSinceCompact;
+
     public static int Count => Running.Count + Added.Count;
+
+    internal static void NoteDone() => endedSinceCompact++;
 
     public static StepSequence Start(Component? owner, IEnumerator steps)
     {
@@ -48,6 +53,12 @@ internal static class StepSequenceRunner
             seq.Step();
         }
 
+        if (endedSinceCompact == 0)
+        {
+            return;
+        }
+
+        endedSinceCompact = 0;
         int write = 0;
         for (int i = 0; i < Running.Count; i++)
         {
@@ -88,5 +99,6 @@ internal static class StepSequenceRunner
     {
         Running.Clear();
         Added.Clear();
+        endedSinceCompact = 0;
     }
 }

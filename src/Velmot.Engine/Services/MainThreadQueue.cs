@@ -19,6 +19,12 @@ public sealed class MainThreadQueue
     /// <summary>Runs what is queued now; items posted while draining run at the next frame.</summary>
     internal void Drain()
     {
+        // Nearly every frame has nothing posted; the emptiness check is far cheaper than the count.
+        if (queue.IsEmpty)
+        {
+            return;
+        }
+
         int n = queue.Count;
         for (int i = 0; i < n && queue.TryDequeue(out Action? work); i++)
         {

@@ -185,13 +185,16 @@ public class Tween : IWait
             return true;
         }
 
-        // Time is summed in double so that many short frames land exactly on the end.
+        // Time is summed in double so that many short frames land exactly on the end. A sequence has its own
+        // Advance, so here the plain tween's Goto is the one meant: called directly, not through the table.
         elapsed += dt;
-        return Goto(elapsed);
+        return GotoPlain(elapsed);
     }
 
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
-    internal virtual bool Goto(double time)
+    internal virtual bool Goto(double time) => GotoPlain(time);
+
+    private bool GotoPlain(double time)
     {
         elapsed = time;
         double t = time - Delay;

@@ -67,8 +67,11 @@ public sealed class GameLevelDataModel
 
     private AttrLevel Row()
     {
+        // A save can outlive a table that lost rows (a retuned configuration): like every other attribute
+        // lookup, a level past the end reads the last row instead of stopping the round.
         int level = GetAttrLevel(GameAttrType.Quantity);
         return ConfigCtl.Instance.GetAttrLevel(level)
-            ?? throw new InvalidOperationException($"the current city has no attribute row {level}");
+            ?? ConfigCtl.Instance.GetLastAttrLevel()
+            ?? throw new InvalidOperationException($"the current city has no attribute rows (level {level})");
     }
 }

@@ -71,12 +71,38 @@ internal sealed class FrameBenchCommand
             return StartupBench.Compare(o.StartupRuns, stdout, stderr);
         }
 
-        return new FrameBenchCommand(o, stdout).RunFrames(stderr);
+        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), $"velmot-bench-frame-{Environment.ProcessId}");
+        try
+        {
+            return new FrameBenchCommand(o, stdout).RunFrames(dataDir, stderr);
+        }
+        finally
+        {
+            if (o.DataDir == null)
+            {
+                TryDelete(dataDir);
+            }
+        }
     }
 
-    private int RunFrames(TextWriter stderr)
+    private static void TryDelete(string dir)
     {
-        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), $"velmot-bench-frame-{Environment.ProcessId}");
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover folder in the temporary folder is harmless.
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Likewise.
+        }
+    }
+
+    private int RunFrames(string dataDir, TextWriter stderr)
+    {
         Directory.CreateDirectory(dataDir);
         Runtime.Reset();
         using ConsoleLog log = new(Path.Combine(dataDir, PlayCommand.LogFileName), quietInfo: true);

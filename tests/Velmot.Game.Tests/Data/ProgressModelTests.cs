@@ -165,6 +165,19 @@ public sealed class ProgressModelTests
     }
 
     [Fact]
+    public void A_Quantity_level_past_the_table_reads_the_last_row()
+    {
+        GameLevelDataModel p = Data.GetMapProgress(1)!;
+        int max = ConfigCtl.Instance.GetMaxAttrLevel();
+        AttrLevel last = ConfigCtl.Instance.GetLastAttrLevel()!;
+        last.perPieceIncome = 4321;
+        last.passReward = 98765;
+        p.UpdateAttrLevel(GameAttrType.Quantity, max + 5);
+        Assert.Equal(new BigInt(4321), p.GetPerPieceIncome());
+        Assert.Equal(new BigInt(98765), p.GetPassReward());
+    }
+
+    [Fact]
     public void UpdateProgress_replaces_an_entry()
     {
         GameLevelDataModel other = new() { index = 3 };

@@ -1,0 +1,43 @@
+using Velmot.FrameBench;
+
+namespace Velmot.Window.Tests;
+
+/// <summary>
+/// The frame benchmark's command line: a bad option or value exits 2 with a message naming it, and the usage,
+/// before any window opens; good values land where they belong.
+/// </summary>
+public sealed class FrameBenchCommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "bench-frame", "--workers", "x" }, "option '--workers': 'x' is not a whole number from 0 to 1000000")]
+    [InlineData(new[] { "bench-frame", "--workers", "-1" }, "option '--workers': '-1' is not a whole number from 0 to 1000000")]
+    [InlineData(new[] { "bench-frame", "--frames", "0" }, "option '--frames': '0' is not a whole number from 1 to 1000000")]
+    [InlineData(new[] { "bench-frame", "--rounds" }, "option '--rounds' needs a value")]
+    [InlineData(new[] { "bench-frame", "--seed", "1.5" }, "option '--seed': '1.5' is not a whole number")]
+    [InlineData(new[] { "bench-frame", "--first-frame", "menu" }, "option '--first-frame': 'menu' is neither 'game' nor 'empty'")]
+    [InlineData(new[] { "bench-frame", "--fast", "1" }, "unknown option '--fast'")]
+    public void A_bad_option_exits_2_naming_it_before_any_window_opens(string[] args, string message)
+    {
+        StringWriter stdout = new();
+        StringWriter stderr = new();
+        int code = Program.Run(args, stdout, stderr);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"velmot bench-frame: {message}", stderr.ToString());
+        Assert.Contains("usage: velmot bench-frame", stderr.ToString());
+        Assert.Equal(string.Empty, stdout.ToString());
+    }
+
+    [Fact]
+    public void Values_in_both_spellings_land_in_their_options_and_the_rest_keep_their_defaults()
+    {
+        FrameBenchOptions o = FrameBenchOptions.Parse(new[] { "--workers=250", "--frames", "90", "--seed", "-7", "--data-dir", "/tmp/x" });
+        Assert.Equal(250, o.Workers);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(5, o.Rounds);
+        Assert.Equal(120, o.Warmup);
+        Assert.Equal(0, o.StartupRuns);
+        Assert.Null(o.FirstFrame);
+    }
+}
