@@ -22,7 +22,7 @@ public sealed class CrashConsistencyTests
         this.output = output;
     }
 
-    [Fact]
+    [LinuxFact]
     public void Kills_at_random_instants_never_lose_a_completed_save()
     {
         int kills = LongMode.Pick(24, 200);

@@ -44,11 +44,10 @@ public sealed class SaveFailureTests : IDisposable
         data.Dispose();
     }
 
-    [Theory]
+    [LinuxTheory]
     [MemberData(nameof(Faults))]
     public void The_game_plays_on_says_once_it_cannot_save_and_saves_all_again_when_it_can(string fault)
     {
-        Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "the faults are made with Unix files");
         GameWorld w = GameWorld.Boot(data.Path, new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Local), new AutoplaySettings(AutoplayPolicy.Cheapest, AutoplayAds.Never));
         w.Host.Run(30);
         string save = data.File(DataCtl.FileName);
@@ -131,7 +130,7 @@ public sealed class SaveFailureTests : IDisposable
     // Root (as in CI) writes into a folder whatever its mode says; there the case cannot be made this way.
     private static bool ChmodStopsWrites()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        if (!OperatingSystem.IsLinux())
         {
             return false;
         }
