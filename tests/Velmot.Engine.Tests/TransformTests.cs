@@ -134,4 +134,20 @@ public sealed class TransformTests : RuntimeTest
         Assert.False(copy.Transform.Find("inner")!.GameObject.ActiveSelf);
         Assert.NotEqual(original.InstanceId, copy.InstanceId);
     }
+
+    [Fact]
+    public void Instantiate_under_its_own_original_copies_the_tree_as_it_was_once()
+    {
+        GameObject original = Root("building");
+        GameObject group = new("group", original.Transform);
+        new GameObject("piece", group.Transform).Transform.LocalPosition = new Vector3(3f, 4f, 0f);
+
+        GameObject copy = GameObject.Instantiate(original, group.Transform);
+
+        Assert.Same(group.Transform, copy.Transform.Parent);
+        Transform copiedGroup = copy.Transform.Find("group")!;
+        Assert.Equal(1, copiedGroup.ChildCount);
+        Assert.Equal(new Vector3(3f, 4f, 0f), copiedGroup.Find("piece")!.LocalPosition);
+        Assert.Equal(2, group.Transform.ChildCount);
+    }
 }

@@ -28,6 +28,17 @@ public sealed class FrameBenchCommandLineTests
     }
 
     [Fact]
+    public void Help_prints_the_usage_and_exits_0_without_opening_a_window()
+    {
+        StringWriter stdout = new();
+        StringWriter stderr = new();
+        int code = Program.Run(new[] { "bench-frame", "--help" }, stdout, stderr);
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: velmot bench-frame", stdout.ToString());
+        Assert.Equal(string.Empty, stderr.ToString());
+    }
+
+    [Fact]
     public void Values_in_both_spellings_land_in_their_options_and_the_rest_keep_their_defaults()
     {
         FrameBenchOptions o = FrameBenchOptions.Parse(new[] { "--workers=250", "--frames", "90", "--seed", "-7", "--data-dir", "/tmp/x" });

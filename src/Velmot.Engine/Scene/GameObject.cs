@@ -246,8 +246,30 @@ public sealed class GameObject
     {
         using (Runtime.BeginBuild())
         {
-            return CloneTree(original, parent);
+            if (parent == null || !IsInSubtree(parent, original.Transform))
+            {
+                return CloneTree(original, parent);
+            }
+
+            // A copy placed inside its own original would be met again by the walk that makes it and copied
+            // without end: build it apart from the tree, then hang it where it was asked for.
+            GameObject copy = CloneTree(original, null);
+            copy.Transform.SetParent(parent);
+            return copy;
         }
+    }
+
+    private static bool IsInSubtree(Transform t, Transform root)
+    {
+        for (Transform? p = t; p != null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Moves the object's world position (shortcut).</summary>

@@ -48,6 +48,12 @@ internal sealed class FrameBenchCommand
             rest[i - 1] = args[i];
         }
 
+        if (Array.IndexOf(rest, "--help") >= 0 || Array.IndexOf(rest, "-h") >= 0)
+        {
+            stdout.Write(FrameBenchOptions.Usage);
+            return ExitCodes.Done;
+        }
+
         FrameBenchOptions o;
         try
         {
