@@ -56,7 +56,7 @@ public sealed class CommandLineTests
         StringWriter stdout = new();
         StringWriter stderr = new();
         Assert.Equal(0, Program.Run(new[] { "--help" }, stdout, stderr));
-        foreach (OptionSpec o in Commands.Play.Options)
+        foreach (OptionDefinition o in Commands.Play.Options)
         {
             Assert.Contains(o.Name, stdout.ToString());
         }

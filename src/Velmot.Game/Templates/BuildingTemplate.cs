@@ -129,13 +129,13 @@ public static class BuildingTemplate
 
         for (int g = 0; g < layout.Groups.Count; g++)
         {
-            GroupSpec spec = layout.Groups[g];
-            GameObject group = new(spec.Name, root.Transform);
+            GroupSpec option = layout.Groups[g];
+            GameObject group = new(option.Name, root.Transform);
             group.RectTransform.SizeDelta = new Vector2(1f, 1f);
-            group.Transform.LocalPosition = new Vector3(spec.X, spec.Y, 0f);
-            for (int p = 0; p < spec.Pieces.Count; p++)
+            group.Transform.LocalPosition = new Vector3(option.X, option.Y, 0f);
+            for (int p = 0; p < option.Pieces.Count; p++)
             {
-                GameObject piece = MakePiece(group.Transform, "Piece" + p, spec.Pieces[p]);
+                GameObject piece = MakePiece(group.Transform, "Piece" + p, option.Pieces[p]);
                 piece.AddComponent<GameBuildingPiece>();
             }
         }
@@ -144,14 +144,14 @@ public static class BuildingTemplate
         return root;
     }
 
-    private static GameObject MakePiece(Transform parent, string name, PieceSpec spec)
+    private static GameObject MakePiece(Transform parent, string name, PieceSpec option)
     {
         GameObject go = new(name, parent);
-        go.RectTransform.SizeDelta = new Vector2(spec.W, spec.H);
-        go.Transform.LocalPosition = new Vector3(spec.X, spec.Y, 0f);
-        go.Transform.LocalRotation = spec.Rotation;
+        go.RectTransform.SizeDelta = new Vector2(option.W, option.H);
+        go.Transform.LocalPosition = new Vector3(option.X, option.Y, 0f);
+        go.Transform.LocalRotation = option.Rotation;
         Image img = go.AddComponent<Image>();
-        img.Sprite = GameplayArt.Piece(spec.Kind, spec.Color);
+        img.Sprite = GameplayArt.Piece(option.Kind, option.Color);
         img.RaycastTarget = false;
         return go;
     }

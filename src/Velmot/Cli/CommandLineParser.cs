@@ -14,10 +14,10 @@ public static class CommandLineParser
     public const string HelpOption = "--help";
 
     /// <summary>Parses <paramref name="args"/>; <paramref name="commands"/> holds the default command (empty name) and the named ones.</summary>
-    public static ParsedCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<CommandSpec> commands)
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, IReadOnlyList<CommandDefinition> commands)
     {
         int first = 0;
-        CommandSpec? command = FindCommand(commands, string.Empty);
+        CommandDefinition? command = FindCommand(commands, string.Empty);
         if (args.Count > 0 && args[0].Length > 0 && args[0][0] != '-')
         {
             command = FindCommand(commands, args[0]) ?? throw new CommandLineException($"unknown command '{args[0]}'");
@@ -52,9 +52,9 @@ public static class CommandLineParser
                 inlineValue = arg.Substring(eq + 1);
             }
 
-            OptionSpec spec = command.Find(name) ?? throw new CommandLineException(UnknownOption(command, name));
+            OptionDefinition option = command.Find(name) ?? throw new CommandLineException(UnknownOption(command, name));
             string? value = null;
-            if (spec.Kind == OptionKind.Flag)
+            if (option.Kind == OptionKind.Flag)
             {
                 if (inlineValue != null)
                 {
@@ -71,12 +71,12 @@ public static class CommandLineParser
             }
             else
             {
-                throw new CommandLineException($"option '{name}' needs a value ({spec.ValueName})");
+                throw new CommandLineException($"option '{name}' needs a value ({option.ValueName})");
             }
 
             if (value != null)
             {
-                Check(spec, value);
+                Check(option, value);
             }
 
             if (!parsed.TryAdd(name, value))
@@ -89,12 +89,12 @@ public static class CommandLineParser
     }
 
     /// <summary>The usage text of every command.</summary>
-    public static string Usage(IReadOnlyList<CommandSpec> commands)
+    public static string Usage(IReadOnlyList<CommandDefinition> commands)
     {
         StringBuilder sb = new();
         for (int c = 0; c < commands.Count; c++)
         {
-            CommandSpec cmd = commands[c];
+            CommandDefinition cmd = commands[c];
             sb.Append("usage: velmot");
             if (cmd.Name.Length > 0)
             {
@@ -104,12 +104,12 @@ public static class CommandLineParser
             sb.AppendLine(" [options]");
             sb.Append("  ").AppendLine(cmd.Summary);
             int width = 0;
-            foreach (OptionSpec o in cmd.Options)
+            foreach (OptionDefinition o in cmd.Options)
             {
                 width = Math.Max(width, Label(o).Length);
             }
 
-            foreach (OptionSpec o in cmd.Options)
+            foreach (OptionDefinition o in cmd.Options)
             {
                 sb.Append("    ").Append(Label(o).PadRight(width + 2)).AppendLine(o.Help);
             }
@@ -123,9 +123,9 @@ public static class CommandLineParser
         return sb.ToString();
     }
 
-    private static string Label(OptionSpec o) => o.Kind == OptionKind.Flag ? o.Name : o.Name + " " + o.ValueName;
+    private static string Label(OptionDefinition o) => o.Kind == OptionKind.Flag ? o.Name : o.Name + " " + o.ValueName;
 
-    private static CommandSpec? FindCommand(IReadOnlyList<CommandSpec> commands, string name)
+    private static CommandDefinition? FindCommand(IReadOnlyList<CommandDefinition> commands, string name)
     {
         for (int i = 0; i < commands.Count; i++)
         {
@@ -138,38 +138,38 @@ public static class CommandLineParser
         return null;
     }
 
-    private static string UnknownOption(CommandSpec command, string name)
+    private static string UnknownOption(CommandDefinition command, string name)
     {
         return command.Name.Length == 0 ? $"unknown option '{name}'" : $"unknown option '{name}' for '{command.Name}'";
     }
 
-    private static void Check(OptionSpec spec, string value)
+    private static void Check(OptionDefinition option, string value)
     {
-        switch (spec.Kind)
+        switch (option.Kind)
         {
             case OptionKind.Text:
                 if (value.Length == 0)
                 {
-                    throw new CommandLineException($"option '{spec.Name}' needs a non-empty {spec.ValueName}");
+                    throw new CommandLineException($"option '{option.Name}' needs a non-empty {option.ValueName}");
                 }
 
                 break;
             case OptionKind.Seconds:
                 if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || double.IsNaN(s) || double.IsInfinity(s))
                 {
-                    throw new CommandLineException($"option '{spec.Name}': '{value}' is not a number of seconds");
+                    throw new CommandLineException($"option '{option.Name}': '{value}' is not a number of seconds");
                 }
 
                 if (s <= 0)
                 {
-                    throw new CommandLineException($"option '{spec.Name}': {value} must be more than 0 seconds");
+                    throw new CommandLineException($"option '{option.Name}': {value} must be more than 0 seconds");
                 }
 
                 break;
             case OptionKind.Integer:
                 if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
                 {
-                    throw new CommandLineException($"option '{spec.Name}': '{value}' is not a whole number from {int.MinValue} to {int.MaxValue}");
+                    throw new CommandLineException($"option '{option.Name}': '{value}' is not a whole number from {int.MinValue} to {int.MaxValue}");
                 }
 
                 break;

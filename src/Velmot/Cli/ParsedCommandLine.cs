@@ -7,13 +7,13 @@ public sealed class ParsedCommandLine
 {
     private readonly Dictionary<string, string?> values = new(StringComparer.Ordinal);
 
-    internal ParsedCommandLine(CommandSpec command)
+    internal ParsedCommandLine(CommandDefinition command)
     {
         Command = command;
     }
 
     /// <summary>The command to run.</summary>
-    public CommandSpec Command { get; }
+    public CommandDefinition Command { get; }
 
     /// <summary>Whether the option was given.</summary>
     public bool Has(string name) => values.ContainsKey(name);

@@ -5,4 +5,4 @@ namespace Velmot.Cli;
 /// <param name="Kind">What follows the name.</param>
 /// <param name="ValueName">The placeholder shown in the usage, such as "S"; empty for a flag.</param>
 /// <param name="Help">One line of help.</param>
-public sealed record OptionSpec(string Name, OptionKind Kind, string ValueName, string Help);
+public sealed record OptionDefinition(string Name, OptionKind Kind, string ValueName, string Help);

@@ -7,10 +7,10 @@ namespace Velmot.Cli;
 /// <param name="Name">The name typed before the options, empty for the default command.</param>
 /// <param name="Summary">One line saying what the command does.</param>
 /// <param name="Options">The options it accepts.</param>
-public sealed record CommandSpec(string Name, string Summary, IReadOnlyList<OptionSpec> Options)
+public sealed record CommandDefinition(string Name, string Summary, IReadOnlyList<OptionDefinition> Options)
 {
     /// <summary>The option of that name, or null.</summary>
-    public OptionSpec? Find(string name)
+    public OptionDefinition? Find(string name)
     {
         for (int i = 0; i < Options.Count; i++)
         {
