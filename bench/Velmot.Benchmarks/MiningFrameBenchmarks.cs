@@ -41,17 +41,17 @@ public class MiningFrameBenchmarks
         Context.Instance.SetupLevelData();
         Context.Instance.IsOffline = false;
 
-        List<BuildingTemplate.GroupSpec> groups = new();
+        List<BuildingTemplate.GroupLayout> groups = new();
         for (int g = 0; g < 20; g++)
         {
-            groups.Add(new BuildingTemplate.GroupSpec("G" + g, 0f, g * 20f, new[]
+            groups.Add(new BuildingTemplate.GroupLayout("G" + g, 0f, g * 20f, new[]
             {
-                new BuildingTemplate.PieceSpec("brick", -20f, 0f, 40f, 20f, Color.FromHex(0xC8553D), 0f),
-                new BuildingTemplate.PieceSpec("window", 20f, 0f, 40f, 20f, Color.FromHex(0x8FD3F5), 0f),
+                new BuildingTemplate.PieceLayout("brick", -20f, 0f, 40f, 20f, Color.FromHex(0xC8553D), 0f),
+                new BuildingTemplate.PieceLayout("window", 20f, 0f, 40f, 20f, Color.FromHex(0x8FD3F5), 0f),
             }));
         }
 
-        BuildingTemplate.Layout layout = new("bench", groups, Array.Empty<BuildingTemplate.PieceSpec>());
+        BuildingTemplate.Layout layout = new("bench", groups, Array.Empty<BuildingTemplate.PieceLayout>());
         Runtime.Assets.Register("p_bench", () => new Template("p_bench", parent => BuildingTemplate.Build(parent, layout)));
 
         GameObject canvas = GameBoot.MakeCanvas();

@@ -64,7 +64,7 @@ public static class BuildingTemplate
             }
 
             string name = root.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(file);
-            List<PieceSpec> decor = new();
+            List<PieceLayout> decor = new();
             if (root.TryGetProperty("decor", out JsonElement d))
             {
                 if (d.ValueKind != JsonValueKind.Array)
@@ -85,7 +85,7 @@ public static class BuildingTemplate
                 throw new InvalidDataException($"{file}: key \"groups\" is missing or not an array");
             }
 
-            List<GroupSpec> list = new();
+            List<GroupLayout> list = new();
             int gi = 0;
             foreach (JsonElement g in groups.EnumerateArray())
             {
@@ -100,7 +100,7 @@ public static class BuildingTemplate
                     throw new InvalidDataException($"{where}: key \"pieces\" is missing or not an array");
                 }
 
-                List<PieceSpec> ps = new();
+                List<PieceLayout> ps = new();
                 int pi = 0;
                 foreach (JsonElement p in pieces.EnumerateArray())
                 {
@@ -109,7 +109,7 @@ public static class BuildingTemplate
                 }
 
                 string gname = g.TryGetProperty("name", out JsonElement gn) && gn.ValueKind == JsonValueKind.String ? gn.GetString()! : "Group" + gi;
-                list.Add(new GroupSpec(gname, Number(g, "x", where, 0f), Number(g, "y", where, 0f), ps));
+                list.Add(new GroupLayout(gname, Number(g, "x", where, 0f), Number(g, "y", where, 0f), ps));
                 gi++;
             }
 
@@ -129,13 +129,13 @@ public static class BuildingTemplate
 
         for (int g = 0; g < layout.Groups.Count; g++)
         {
-            GroupSpec option = layout.Groups[g];
-            GameObject group = new(option.Name, root.Transform);
+            GroupLayout groupLayout = layout.Groups[g];
+            GameObject group = new(groupLayout.Name, root.Transform);
             group.RectTransform.SizeDelta = new Vector2(1f, 1f);
-            group.Transform.LocalPosition = new Vector3(option.X, option.Y, 0f);
-            for (int p = 0; p < option.Pieces.Count; p++)
+            group.Transform.LocalPosition = new Vector3(groupLayout.X, groupLayout.Y, 0f);
+            for (int p = 0; p < groupLayout.Pieces.Count; p++)
             {
-                GameObject piece = MakePiece(group.Transform, "Piece" + p, option.Pieces[p]);
+                GameObject piece = MakePiece(group.Transform, "Piece" + p, groupLayout.Pieces[p]);
                 piece.AddComponent<GameBuildingPiece>();
             }
         }
@@ -144,19 +144,19 @@ public static class BuildingTemplate
         return root;
     }
 
-    private static GameObject MakePiece(Transform parent, string name, PieceSpec option)
+    private static GameObject MakePiece(Transform parent, string name, PieceLayout pieceLayout)
     {
         GameObject go = new(name, parent);
-        go.RectTransform.SizeDelta = new Vector2(option.W, option.H);
-        go.Transform.LocalPosition = new Vector3(option.X, option.Y, 0f);
-        go.Transform.LocalRotation = option.Rotation;
+        go.RectTransform.SizeDelta = new Vector2(pieceLayout.W, pieceLayout.H);
+        go.Transform.LocalPosition = new Vector3(pieceLayout.X, pieceLayout.Y, 0f);
+        go.Transform.LocalRotation = pieceLayout.Rotation;
         Image img = go.AddComponent<Image>();
-        img.Sprite = GameplayArt.Piece(option.Kind, option.Color);
+        img.Sprite = GameplayArt.Piece(pieceLayout.Kind, pieceLayout.Color);
         img.RaycastTarget = false;
         return go;
     }
 
-    private static PieceSpec ReadPiece(JsonElement e, string where)
+    private static PieceLayout ReadPiece(JsonElement e, string where)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -181,7 +181,7 @@ public static class BuildingTemplate
             throw new InvalidDataException($"{where}: key \"color\" is missing or not a hex colour such as \"C8553D\"");
         }
 
-        return new PieceSpec(k.GetString()!, Number(e, "x", where, null), Number(e, "y", where, null), w, h, Color.FromHex(rgb), Number(e, "rot", where, 0f));
+        return new PieceLayout(k.GetString()!, Number(e, "x", where, null), Number(e, "y", where, null), w, h, Color.FromHex(rgb), Number(e, "rot", where, 0f));
     }
 
     private static float Number(JsonElement e, string key, string where, float? fallback)
@@ -205,7 +205,7 @@ public static class BuildingTemplate
     }
 
     /// <summary>A parsed layout.</summary>
-    public sealed record Layout(string Name, IReadOnlyList<GroupSpec> Groups, IReadOnlyList<PieceSpec> Decor)
+    public sealed record Layout(string Name, IReadOnlyList<GroupLayout> Groups, IReadOnlyList<PieceLayout> Decor)
     {
         /// <summary>Number of pieces of the building.</summary>
         public int PieceCount
@@ -224,8 +224,8 @@ public static class BuildingTemplate
     }
 
     /// <summary>A group of pieces, placed relative to the building's base.</summary>
-    public sealed record GroupSpec(string Name, float X, float Y, IReadOnlyList<PieceSpec> Pieces);
+    public sealed record GroupLayout(string Name, float X, float Y, IReadOnlyList<PieceLayout> Pieces);
 
     /// <summary>One piece: its picture kind, place, size, colour and tilt in degrees.</summary>
-    public sealed record PieceSpec(string Kind, float X, float Y, float W, float H, Color Color, float Rotation);
+    public sealed record PieceLayout(string Kind, float X, float Y, float W, float H, Color Color, float Rotation);
 }

@@ -134,19 +134,19 @@ public sealed class MiningWorld
     /// <summary>A layout of <paramref name="pieces"/> bricks in groups of two, ground floor first.</summary>
     public static BuildingTemplate.Layout Layout(string name, int pieces)
     {
-        List<BuildingTemplate.GroupSpec> groups = new();
+        List<BuildingTemplate.GroupLayout> groups = new();
         for (int g = 0; g * 2 < pieces; g++)
         {
-            List<BuildingTemplate.PieceSpec> ps = new();
+            List<BuildingTemplate.PieceLayout> ps = new();
             for (int k = 0; k < 2 && (g * 2) + k < pieces; k++)
             {
-                ps.Add(new BuildingTemplate.PieceSpec("brick", (k * 40f) - 20f, 0f, 40f, 26f, Color.FromHex(0xC8553D), 0f));
+                ps.Add(new BuildingTemplate.PieceLayout("brick", (k * 40f) - 20f, 0f, 40f, 26f, Color.FromHex(0xC8553D), 0f));
             }
 
-            groups.Add(new BuildingTemplate.GroupSpec("G" + g, 0f, 13f + (g * 26f), ps));
+            groups.Add(new BuildingTemplate.GroupLayout("G" + g, 0f, 13f + (g * 26f), ps));
         }
 
-        return new BuildingTemplate.Layout(name, groups, Array.Empty<BuildingTemplate.PieceSpec>());
+        return new BuildingTemplate.Layout(name, groups, Array.Empty<BuildingTemplate.PieceLayout>());
     }
 
     /// <summary>Builds the mining stage and the pass dialog under the canvas and runs one frame so they start.</summary>
