@@ -68,20 +68,7 @@ public sealed class GameOfflineReward : Component
         UpdateBtnAdReward();
         City? city = ConfigCtl.Instance.GetCity(DataCtl.Instance.GameData.LocationMapId);
         int factor = city?.adReward ?? 1;
-        if (TextBasic != null)
-        {
-            TextBasic.Value = Utils.FormatNumber(income);
-        }
-
-        if (TextAd != null)
-        {
-            TextAd.Value = Utils.FormatNumber(income * factor);
-        }
-
-        if (TextDesc != null)
-        {
-            TextDesc.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", factor);
-        }
+        RewardTexts.Fill(TextBasic, TextAd, TextDesc, income, factor);
 
         if (TextAway != null)
         {

@@ -47,20 +47,7 @@ public sealed class GamePassReward : Component
         GameObject.SetActive(true);
         City? city = ConfigCtl.Instance.GetCity(DataCtl.Instance.GameData.LocationMapId);
         int multiple = city?.adReward ?? 1;
-        if (TextBasic != null)
-        {
-            TextBasic.Value = Utils.FormatNumber(income);
-        }
-
-        if (TextAd != null)
-        {
-            TextAd.Value = Utils.FormatNumber(income * multiple);
-        }
-
-        if (TextDesc != null)
-        {
-            TextDesc.Value = string.Format(CultureInfo.InvariantCulture, "x{0}", multiple);
-        }
+        RewardTexts.Fill(TextBasic, TextAd, TextDesc, income, multiple);
 
         adMultiple = multiple;
     }
