@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -60,26 +62,24 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void Open()
     {
-        using DisplayProbe probe = DisplayProbe.Open(out string? problem);
-        if (problem != null)
+        // The glyphs are rendered on another thread while the window opens: the two take about as long, and
+        // only the atlas's upload needs the window.
+        FontAtlas.Pending? glyphs = null;
+        Task.Run(CompileAhead);
+        Task<FontAtlas.Pending> rasterizing = Task.Run(() => FontAtlas.Rasterize(options.FontFile, options.CodepointFile, options.FontBaseSize));
+        try
         {
-            throw new InvalidOperationException(problem);
+            OpenWindow();
+            glyphs = rasterizing.GetAwaiter().GetResult();
+            font = FontAtlas.Upload(glyphs);
+        }
+        catch
+        {
+            // The window's own problem comes first; the glyphs of a failed start are freed either way.
+            (glyphs ?? TryResult(rasterizing))?.Dispose();
+            throw;
         }
 
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling smooths the edges of the vector shapes; where a driver has none the window opens without it.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady())
-        {
-            throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL 3.3?)");
-        }
-
-        open = true;
-        Rl.SetWindowMinSize(180, 320);
-        Rl.SetTargetFPS(options.TargetFps);
-        Rl.SetExitKey(KeyboardKey.Null);
-        font = FontAtlas.Load(options.FontFile, options.CodepointFile, options.FontBaseSize);
         shaders = new UiShaders(log);
         textures = new TextureCache(options.AssetsFolder, log);
         renderer = new SceneRenderer(font, shaders, textures);
@@ -147,6 +147,93 @@ public sealed class WindowHost : IDisposable
         {
             Rl.CloseWindow();
             open = false;
+        }
+    }
+
+    private void OpenWindow()
+    {
+        using DisplayProbe probe = DisplayProbe.Open(out string? problem);
+        if (problem != null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling smooths the edges of the vector shapes; where a driver has none the window opens without it.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display with OpenGL 3.3?)");
+        }
+
+        open = true;
+        Rl.SetWindowMinSize(180, 320);
+        Rl.SetTargetFPS(options.TargetFps);
+        Rl.SetExitKey(KeyboardKey.Null);
+    }
+
+    // While the GL driver opens the window on this thread, another compiles the code of the first frames (the
+    // runtime's frame and the drawing), which this thread would otherwise compile one method after the other
+    // on the way to the first picture. A method that cannot be compiled ahead is compiled at its first call,
+    // as any other.
+    private static void CompileAhead()
+    {
+        CompileAhead(typeof(WindowHost).Assembly);
+        CompileAhead(typeof(Runtime).Assembly);
+    }
+
+    private static void CompileAhead(Assembly assembly)
+    {
+        const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (Type type in assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters)
+            {
+                continue;
+            }
+
+            foreach (MethodBase method in Code(type, All))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception)
+                {
+                    // Compiled at its first call instead.
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<MethodBase> Code(Type type, BindingFlags flags)
+    {
+        foreach (ConstructorInfo c in type.GetConstructors(flags))
+        {
+            yield return c;
+        }
+
+        foreach (MethodInfo m in type.GetMethods(flags))
+        {
+            yield return m;
+        }
+    }
+
+    private static FontAtlas.Pending? TryResult(Task<FontAtlas.Pending> rasterizing)
+    {
+        try
+        {
+            return rasterizing.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException)
+        {
+            return null;
         }
     }
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Velmot.Engine;
-using Velmot.Engine.Raylib;
-using Velmot.Game.App;
+using Velmot.Cli;
 using Velmot.Running;
 using Rl = Raylib_cs.Raylib;
 
@@ -67,33 +65,21 @@ internal static class StartupBench
         }
 
         string dataDir = Path.Combine(Path.GetTempPath(), $"velmot-bench-startup-{Environment.ProcessId}");
-        Directory.CreateDirectory(dataDir);
         try
         {
-            Runtime.Reset();
-            using ConsoleLog log = new(Path.Combine(dataDir, PlayCommand.LogFileName), quietInfo: true);
-            Runtime.Log = log;
-            Runtime.Random = new SeededRandom(seed);
-            Runtime.Clock = new SystemClock();
-            GameOptions game = new() { DataFolder = dataDir, Headless = false, Seed = seed };
-            GameBoot.Configure(game);
-            GameBoot.Start();
-            WindowHostOptions hostOptions = new()
+            // The play command itself, as 'velmot --data-dir D --seed S' runs it, told to stop once the splash's
+            // first frame is on the screen.
+            ParsedCommandLine play = CommandLineParser.Parse(
+                new[] { "--data-dir", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture) },
+                Commands.All);
+            bool drawn = false;
+            int code = PlayCommand.Run(play, stdout, Console.Error, () =>
             {
-                FontFile = Path.Combine(game.AssetsFolder, WindowRunner.FontFile),
-                CodepointFile = Path.Combine(game.AssetsFolder, WindowRunner.CodepointFile),
-                AssetsFolder = game.AssetsFolder,
-            };
-            using WindowHost host = new(hostOptions, log);
-            host.Open();
-            Runtime.Vibrator = host.Vibrator;
-
-            // One frame: the splash's first, drawn and swapped.
-            host.Run(static () => true);
-            stdout.WriteLine(Marker);
-            stdout.Flush();
-            Runtime.Quit();
-            return GameBoot.StartupError == null ? ExitCodes.Done : ExitCodes.StartupFailed;
+                drawn = true;
+                stdout.WriteLine(Marker);
+                stdout.Flush();
+            });
+            return drawn ? code : ExitCodes.StartupFailed;
         }
         finally
         {

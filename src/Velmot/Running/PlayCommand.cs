@@ -14,7 +14,13 @@ public static class PlayCommand
     public const string LogFileName = "velmot.log";
 
     /// <summary>Runs the command; throws <see cref="CommandLineException"/> for a bad combination of options.</summary>
-    public static int Run(ParsedCommandLine cmd, TextWriter stdout, TextWriter stderr)
+    public static int Run(ParsedCommandLine cmd, TextWriter stdout, TextWriter stderr) => Run(cmd, stdout, stderr, null);
+
+    /// <summary>
+    /// Runs the command; with <paramref name="firstFrameDrawn"/> a window run stops after its first frame is on
+    /// the screen and calls it (the start-up benchmark times a real launch this way).
+    /// </summary>
+    internal static int Run(ParsedCommandLine cmd, TextWriter stdout, TextWriter stderr, Action? firstFrameDrawn)
     {
         bool headless = cmd.Has(Commands.Headless);
         double? seconds = cmd.Seconds(Commands.Seconds);
@@ -46,7 +52,7 @@ public static class PlayCommand
                 log.Error(logProblem);
             }
 
-            return RunWithLog(cmd, headless, seconds, screenshot, dataDir, seed, log, stdout, stderr);
+            return RunWithLog(cmd, headless, seconds, screenshot, dataDir, seed, log, stdout, stderr, firstFrameDrawn);
         }
         finally
         {
@@ -56,14 +62,12 @@ public static class PlayCommand
         }
     }
 
-    private static int RunWithLog(ParsedCommandLine cmd, bool headless, double? seconds, string? screenshot, string dataDir, int seed, ConsoleLog log, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Configures the game and opens its first scene. A scene or asset registration that throws is a start-up
+    /// failure like any other: it lands in <see cref="GameBoot.StartupError"/>. Never throws.
+    /// </summary>
+    internal static void Boot(GameOptions options)
     {
-        Runtime.Log = log;
-        Runtime.Random = new SeededRandom(seed);
-        Runtime.Clock = headless ? new ManualClock(DateTime.Now) : new SystemClock();
-        log.Info($"Velmot starting: {(headless ? "headless" : "window")}, seed {seed.ToString(CultureInfo.InvariantCulture)}, data folder {dataDir}");
-
-        GameOptions options = new() { DataFolder = dataDir, Headless = headless, Seed = seed };
         try
         {
             GameBoot.Configure(options);
@@ -71,13 +75,30 @@ public static class PlayCommand
         }
         catch (Exception e)
         {
-            // A scene or asset registration that throws is a start-up failure like any other.
             GameBoot.StartupError ??= e.Message;
         }
+    }
 
-        int code = headless
-            ? RunHeadless(cmd, seconds!.Value, seed, stdout)
-            : RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log);
+    private static int RunWithLog(ParsedCommandLine cmd, bool headless, double? seconds, string? screenshot, string dataDir, int seed, ConsoleLog log, TextWriter stdout, TextWriter stderr, Action? firstFrameDrawn)
+    {
+        Runtime.Log = log;
+        Runtime.Random = new SeededRandom(seed);
+        Runtime.Clock = headless ? new ManualClock(DateTime.Now) : new SystemClock();
+        log.Info($"Velmot starting: {(headless ? "headless" : "window")}, seed {seed.ToString(CultureInfo.InvariantCulture)}, data folder {dataDir}");
+
+        GameOptions options = new() { DataFolder = dataDir, Headless = headless, Seed = seed };
+        int code;
+        if (headless)
+        {
+            Boot(options);
+            code = RunHeadless(cmd, seconds!.Value, seed, stdout);
+        }
+        else
+        {
+            // The window boots the game itself, while the window opens.
+            code = RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log, firstFrameDrawn);
+        }
+
         Runtime.Quit();
         if (GameBoot.StartupError != null)
         {
@@ -108,15 +129,8 @@ public static class PlayCommand
 
     // Kept apart so that a headless run never loads the window host or its native library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameOptions options, double? seconds, float? step, string? screenshot, ILog log)
-    {
-        if (GameBoot.StartupError != null)
-        {
-            return ExitCodes.StartupFailed;
-        }
-
-        return WindowRunner.Run(options, seconds, step, screenshot, log);
-    }
+    private static int RunWindow(GameOptions options, double? seconds, float? step, string? screenshot, ILog log, Action? firstFrameDrawn) =>
+        WindowRunner.Run(options, seconds, step, screenshot, log, firstFrameDrawn);
 
     private static string CheckScreenshotPath(string path)
     {
