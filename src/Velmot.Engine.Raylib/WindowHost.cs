@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private UiShaders? shaders;
     private TextureCache? textures;
     private SceneRenderer? renderer;
+    private MultisampleTarget? multisample;
     private readonly List<int> heldKeys = new();
     private bool open;
 
@@ -81,6 +82,7 @@ public sealed class WindowHost : IDisposable
         }
 
         shaders = new UiShaders(log);
+        multisample = MultisampleTarget.Supported ? new MultisampleTarget(log) : null;
         textures = new TextureCache(options.AssetsFolder, log);
         renderer = new SceneRenderer(font, shaders, textures);
     }
@@ -137,6 +139,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         renderer = null;
+        multisample?.Dispose();
+        multisample = null;
         textures?.Dispose();
         shaders?.Dispose();
         font?.Dispose();
@@ -159,8 +163,9 @@ public sealed class WindowHost : IDisposable
         }
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling smooths the edges of the vector shapes; where a driver has none the window opens without it.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling smooths the edges of the vector shapes; where a driver has none the game draws without it.
+        // The game multisamples into a picture of its own where it can, so the window itself needs none.
+        Rl.SetConfigFlags(MultisampleTarget.Supported ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -268,6 +273,9 @@ public sealed class WindowHost : IDisposable
         Letterbox box = CurrentLetterbox();
         Vector2 shake = Vibrator.Advance(Rl.GetFrameTime()) * box.Scale;
         Rl.BeginDrawing();
+
+        // The first frame goes straight to the window; see MultisampleTarget for why.
+        bool multisampled = Frames > 0 && multisample != null && multisample.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight());
         Rl.ClearBackground(new Raylib_cs.Color((byte)(Bars.R * 255), (byte)(Bars.G * 255), (byte)(Bars.B * 255), (byte)255));
 
         // 2D only, and mirrored or clipped polygons may come in either winding.
@@ -277,6 +285,13 @@ public sealed class WindowHost : IDisposable
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Rl.EndScissorMode();
         DrawFinished?.Invoke();
+
+        // Outside the timed span, like the resolve of a multisampled window at its buffer swap.
+        if (multisampled)
+        {
+            multisample!.Resolve();
+        }
+
         bool ok = true;
         if (screenshot != null)
         {
