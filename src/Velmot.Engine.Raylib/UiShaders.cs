@@ -48,12 +48,33 @@ internal sealed unsafe class UiShaders : IDisposable
         }
         """;
 
-    private readonly Shader gray;
-    private readonly Shader tint;
-    private readonly int tintColorLoc;
+    private readonly ILog log;
+    private Shader gray;
+    private Shader tint;
+    private int tintColorLoc = -1;
+    private bool compiled;
 
+    /// <summary>Creates the shaders; they are compiled by <see cref="Compile"/> or at their first use.</summary>
     public UiShaders(ILog log)
     {
+        this.log = log;
+    }
+
+    /// <summary>Whether the shader of this material was compiled (gray and tint both were).</summary>
+    public bool Ready => compiled && gray.Id != 0 && tint.Id != 0;
+
+    /// <summary>
+    /// Compiles both shaders, once. The window does it after its first frame, which shows no material: the
+    /// splash is on the screen that much sooner. A material drawn before that compiles them on the spot.
+    /// </summary>
+    public void Compile()
+    {
+        if (compiled)
+        {
+            return;
+        }
+
+        compiled = true;
         gray = Load(GrayFragment, GrayName, log);
         tint = Load(TintFragment, TintName, log);
         tintColorLoc = tint.Id != 0 ? Raylib_cs.Raylib.GetShaderLocation(tint, "_Color") : -1;
@@ -63,9 +84,6 @@ internal sealed unsafe class UiShaders : IDisposable
         }
     }
 
-    /// <summary>Whether the shader of this material was compiled (gray and tint both were).</summary>
-    public bool Ready => gray.Id != 0 && tint.Id != 0;
-
     /// <summary>Starts drawing with the material's shader; false when the material needs none.</summary>
     public bool Begin(Material? material)
     {
@@ -73,6 +91,8 @@ internal sealed unsafe class UiShaders : IDisposable
         {
             return false;
         }
+
+        Compile();
 
         if (material.Shader == GrayName && gray.Id != 0)
         {

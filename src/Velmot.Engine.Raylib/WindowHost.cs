@@ -300,6 +300,12 @@ public sealed class WindowHost : IDisposable
 
         Rl.EndDrawing();
         Frames++;
+        if (Frames == 1)
+        {
+            // What the first frame did not need, now that it is on the screen.
+            shaders!.Compile();
+        }
+
         return ok;
     }
 
