@@ -12,8 +12,8 @@ namespace Velmot.Engine.Raylib;
 /// window and the resolve is prepared after it is on the screen.
 /// </summary>
 /// <remarks>
-/// Anything that draws into a render texture during the frame must bind <see cref="Framebuffer"/> again
-/// afterwards (raylib's end of texture mode goes back to the window).
+/// Anything that draws into a render texture during the frame must bind <see cref="Bound"/> again afterwards
+/// (raylib's end of texture mode goes back to the window, and what is drawn there is overwritten by the resolve).
 /// </remarks>
 internal sealed partial class MultisampleTarget : IDisposable
 {
@@ -30,6 +30,7 @@ internal sealed partial class MultisampleTarget : IDisposable
     private const string GlLibrary = "libGL.so.1";
 
     private readonly ILog log;
+    private bool warnedRebound;
     private uint framebuffer;
     private uint renderbuffer;
     private int width;
@@ -47,8 +48,8 @@ internal sealed partial class MultisampleTarget : IDisposable
     /// </summary>
     public static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
 
-    /// <summary>The framebuffer of the target (0 before the first <see cref="Begin"/> or after a failure).</summary>
-    public uint Framebuffer => failed ? 0 : framebuffer;
+    /// <summary>The framebuffer the current frame is drawn into: 0 when it goes straight to the window.</summary>
+    public static uint Bound { get; private set; }
 
     /// <summary>
     /// Makes the target the destination of this frame's drawing, (re)made at the window's size. Returns false,
@@ -74,6 +75,7 @@ internal sealed partial class MultisampleTarget : IDisposable
         }
 
         glBindFramebuffer(GlFramebuffer, framebuffer);
+        Bound = framebuffer;
         return true;
     }
 
@@ -81,6 +83,13 @@ internal sealed partial class MultisampleTarget : IDisposable
     public void Resolve()
     {
         Rlgl.DrawRenderBatchActive();
+        if (!warnedRebound && Rlgl.GetActiveFramebuffer() != framebuffer)
+        {
+            warnedRebound = true;
+            log.Error("a draw switched framebuffers during the frame without binding the frame's target again; what it drew afterwards is lost");
+        }
+
+        Bound = 0;
         glBindFramebuffer(GlReadFramebuffer, framebuffer);
         glBindFramebuffer(GlDrawFramebuffer, 0);
         glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);

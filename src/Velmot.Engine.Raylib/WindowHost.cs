@@ -57,7 +57,7 @@ public sealed class WindowHost : IDisposable
     public long DrawAllocatedBytes { get; private set; }
 
     /// <summary>
-    /// Opens the window and loads the font and shaders. Throws <see cref="FileNotFoundException"/> or
+    /// Opens the window and loads the font (the UI shaders follow after the first frame). Throws <see cref="FileNotFoundException"/> or
     /// <see cref="InvalidDataException"/>, naming the file, when the font or its character list is unusable,
     /// and <see cref="InvalidOperationException"/> when there is no display to open a window on.
     /// </summary>

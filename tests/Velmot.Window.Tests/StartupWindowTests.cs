@@ -77,7 +77,8 @@ public sealed class StartupWindowTests
     public void From_the_second_frame_on_the_edges_of_the_logo_are_smoothed()
     {
         // Drawn without multisampling the logo has only its dozen flat colours; smoothed, its round edges blend.
-        PngImage png = Capture(1.8, out _);
+        PngImage png = Capture(1.8, out ProgramResult result);
+        Assert.DoesNotContain("framebuffer", result.Stderr);
         int logoX = (int)(360 * Scale);
         int logoY = (int)((640 - 90) * Scale);
         int half = (int)(180 * Scale);

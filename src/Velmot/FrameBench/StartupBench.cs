@@ -8,7 +8,7 @@ namespace Velmot.FrameBench;
 
 /// <summary>
 /// Launch to first frame, side by side: this program is started again as a child, alternately for the game
-/// (up to its first drawn splash frame, through the same start-up as a play) and for an empty Raylib-cs window
+/// (the play command itself, stopped once its first splash frame is on the screen) and for an empty Raylib-cs window
 /// that draws one frame. The time runs from the start of the child process to the line it prints once the
 /// frame is on the screen.
 /// </summary>
