@@ -63,6 +63,12 @@ public static class SimulationRunner
         }
         finally
         {
+            // A run that threw may still have a save on its way into the folder about to go.
+            if (DataCtl.HasInstance)
+            {
+                DataCtl.Instance.FlushSaves();
+            }
+
             TryDelete(work);
         }
     }
@@ -126,8 +132,8 @@ public static class SimulationRunner
             throw new SimulationException($"the game did not finish loading within {SummaryTable.Duration(host.SimulatedSeconds)} of simulated time{why}");
         }
 
-        // The app's closing save: what the last row shows is what the file holds.
-        DataCtl.Instance.SaveGameData();
+        // The app's closing save (after the background writer is done): what the last row shows is what the file holds.
+        DataCtl.Instance.SaveOnExit();
         recorder.Detach();
 
         result.Frames = host.Frames;

@@ -75,10 +75,19 @@ public static class PlayCommand
             GameBoot.StartupError ??= e.Message;
         }
 
-        int code = headless
-            ? RunHeadless(cmd, seconds!.Value, seed, stdout)
-            : RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log);
-        Runtime.Quit();
+        int code;
+        try
+        {
+            code = headless
+                ? RunHeadless(cmd, seconds!.Value, seed, stdout)
+                : RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log);
+        }
+        finally
+        {
+            // However the run ends, a thrown one too: the save hangs on this and leaves the newest progress on disk.
+            Runtime.Quit();
+        }
+
         if (GameBoot.StartupError != null)
         {
             // The game has logged the cause where it found it; this is the line for whoever started the program.
