@@ -35,8 +35,8 @@ internal sealed class BackgroundSaveWriter : IDisposable
 
     /// <summary>
     /// Makes the writer; its thread starts with the first save. <paramref name="onOutcome"/> runs on the
-    /// writer's thread when an outcome is waiting where there was none (the game posts its report to the main
-    /// thread from there).
+    /// writer's thread, under its lock, when an outcome is waiting where there was none: it must only hand
+    /// the news on (the game posts its report to the main thread).
     /// </summary>
     public BackgroundSaveWriter(ISaveFileStore store, Action? onOutcome, int capacity = 16 * 1024)
     {
@@ -208,7 +208,6 @@ internal sealed class BackgroundSaveWriter : IDisposable
                 error = e.GetType().Name + ": " + e.Message;
             }
 
-            bool notify = false;
             lock (gate)
             {
                 writing = false;
@@ -216,17 +215,17 @@ internal sealed class BackgroundSaveWriter : IDisposable
                 LastWriteSucceeded = error == null;
                 if (error != null || lastFailed)
                 {
-                    notify = outcomes.Count == 0;
+                    // Told before anyone waiting for the writer wakes: once it is idle, the report is on its way.
+                    if (outcomes.Count == 0)
+                    {
+                        onOutcome?.Invoke();
+                    }
+
                     outcomes.Add(error);
                 }
 
                 lastFailed = error != null;
                 Monitor.PulseAll(gate);
-            }
-
-            if (notify)
-            {
-                onOutcome?.Invoke();
             }
         }
     }
