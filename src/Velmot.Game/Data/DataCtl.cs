@@ -58,7 +58,13 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// </summary>
     public bool WritesInBackground { get; set; } = true;
 
-    /// <summary>The background writer, once the first queued save has started it (for tests and benchmarks).</summary>
+    /// <summary>Whether a queued save waits for the background writer or is being written.</summary>
+    public bool BackgroundSavePending => background?.IsBusy == true;
+
+    /// <summary>Queued saves replaced by a newer one before the writer took them (the disk was slower than the ticks).</summary>
+    public int SavesReplacedWhileWaiting => background?.Superseded ?? 0;
+
+    /// <summary>The background writer, once the first queued save has started it (for tests).</summary>
     internal BackgroundSaveWriter? Writer => background;
 
     /// <summary>Where the saves go; tests replace the disk with a store that holds or fails writes. Set before the first save.</summary>
