@@ -10,6 +10,9 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// <summary>The save file's name in the data folder.</summary>
     public const string FileName = "velmot_gamedata";
 
+    // The instances whose writer thread runs, so that a reset can finish and end them.
+    private static readonly List<DataCtl> WithWriter = new();
+
     private readonly SaveFileWriter encoder = new();
     private readonly Action reportOnMainThread;
     private readonly Action postReport;
@@ -73,9 +76,6 @@ public sealed class DataCtl : Singleton<DataCtl>
         get => store;
         set => store = value;
     }
-
-    // The instances whose writer thread runs, so that a reset can finish and end them.
-    private static readonly List<DataCtl> WithWriter = new();
 
     /// <summary>The full path of the save file.</summary>
     public string GetGameDataSavePath() => Runtime.DataFolder + "/" + FileName;
@@ -199,7 +199,6 @@ public sealed class DataCtl : Singleton<DataCtl>
             {
                 WithWriter.Add(this);
             }
-
         }
 
         background.Queue(folder, path, bytes);
