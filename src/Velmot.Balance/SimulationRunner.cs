@@ -51,7 +51,20 @@ public static class SimulationRunner
 
             SeedAdService(o, seed, work);
             using RunLog log = new(Path.Combine(outDir, LogFileName));
-            RunResult result = Play(o, seed, work, log, bar);
+            RunResult result;
+            try
+            {
+                result = Play(o, seed, work, log, bar);
+            }
+            finally
+            {
+                // A run that threw may still have a save on its way into the folder about to go; its news
+                // goes to the run's log while that is open.
+                if (DataCtl.HasInstance)
+                {
+                    DataCtl.Instance.FlushSaves();
+                }
+            }
 
             string finalSave = Path.Combine(work, SaveFileName);
             if (File.Exists(finalSave))
@@ -63,12 +76,6 @@ public static class SimulationRunner
         }
         finally
         {
-            // A run that threw may still have a save on its way into the folder about to go.
-            if (DataCtl.HasInstance)
-            {
-                DataCtl.Instance.FlushSaves();
-            }
-
             TryDelete(work);
         }
     }
