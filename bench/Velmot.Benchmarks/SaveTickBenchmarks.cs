@@ -13,7 +13,8 @@ namespace Velmot.Benchmarks;
 /// The tail of the one-second tick's save over a long run, as the frame that runs it pays it: every
 /// measurement is one single save of a mid-game progress (five cities) to the local disk, 3,000 of them, so
 /// that P99 is the 99th percentile of single saves; slow outliers are kept, since the tail is the point. The
-/// gold changes before each save, as the idle income changes it in the game.
+/// gold changes before each save, as the idle income changes it in the game, outside the measurement (the
+/// sum allocates; the save itself must not).
 /// <list type="bullet">
 /// <item><see cref="QueuedSave"/>: the tick's save as the game makes it: encode, hand the bytes to the
 /// background writer, return. The writer is idle when it starts (in the game a second lies between ticks).</item>
@@ -68,7 +69,15 @@ public class SaveTickBenchmarks
 
     /// <summary>Before each queued save: the last one is on the disk, as it is a second after a tick.</summary>
     [IterationSetup(Target = nameof(QueuedSave))]
-    public void WriterIdle() => DataCtl.Instance.FlushSaves();
+    public void WriterIdle()
+    {
+        DataCtl.Instance.FlushSaves();
+        NextIncome();
+    }
+
+    /// <summary>Before each synchronous save: the income of the second.</summary>
+    [IterationSetup(Target = nameof(SaveAtOnce))]
+    public void Income() => NextIncome();
 
     /// <summary>Before each contended save: the writer has just been handed a save and is writing it.</summary>
     [IterationSetup(Target = nameof(QueuedSaveWhileWriting))]
@@ -77,6 +86,7 @@ public class SaveTickBenchmarks
         DataCtl.Instance.FlushSaves();
         NextIncome();
         DataCtl.Instance.QueueSaveGameData();
+        NextIncome();
         measured++;
         if (DataCtl.Instance.BackgroundSavePending)
         {
@@ -86,27 +96,15 @@ public class SaveTickBenchmarks
 
     /// <summary>The tick's save in the game: the frame encodes and hands over; the writer writes.</summary>
     [Benchmark]
-    public void QueuedSave()
-    {
-        NextIncome();
-        DataCtl.Instance.QueueSaveGameData();
-    }
+    public void QueuedSave() => DataCtl.Instance.QueueSaveGameData();
 
     /// <summary>The tick's save handed over while the writer is busy with the one before.</summary>
     [Benchmark]
-    public void QueuedSaveWhileWriting()
-    {
-        NextIncome();
-        DataCtl.Instance.QueueSaveGameData();
-    }
+    public void QueuedSaveWhileWriting() => DataCtl.Instance.QueueSaveGameData();
 
     /// <summary>The synchronous save: encode, temporary file, rename, all on the frame.</summary>
     [Benchmark(Baseline = true)]
-    public bool SaveAtOnce()
-    {
-        NextIncome();
-        return DataCtl.Instance.SaveGameData();
-    }
+    public bool SaveAtOnce() => DataCtl.Instance.SaveGameData();
 
     private static void NextIncome()
     {

@@ -28,6 +28,9 @@ public sealed class ExitSaveTests : IDisposable
         GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(data.File(DataCtl.FileName)));
         Assert.Equal(gold, saved.Gold);
         Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
+
+        // The program's ticks went through the background writer, not the synchronous save.
+        Assert.True(DataCtl.Instance.BackgroundWritesFinished > 0, "the program saved on the frame");
     }
 
     [Fact]

@@ -64,6 +64,9 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// <summary>Whether a queued save waits for the background writer or is being written.</summary>
     public bool BackgroundSavePending => background?.IsBusy == true;
 
+    /// <summary>Saves the background writer has finished (written or failed) in this run.</summary>
+    public int BackgroundWritesFinished => background?.Completed ?? 0;
+
     /// <summary>Queued saves replaced by a newer one before the writer took them (the disk was slower than the ticks).</summary>
     public int SavesReplacedWhileWaiting => background?.Superseded ?? 0;
 
