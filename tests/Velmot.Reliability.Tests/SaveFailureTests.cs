@@ -54,6 +54,8 @@ public sealed class SaveFailureTests : IDisposable
 
         for (int outage = 1; outage <= 2; outage++)
         {
+            // The last good save is on the disk before the fault comes (the tick's save is written off the frame).
+            GameWorld.FlushSaves();
             byte[] lastGood = File.ReadAllBytes(save);
             Progress atStart = Progress.Of(DataCtl.Instance.GameData);
 
