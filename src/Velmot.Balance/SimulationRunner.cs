@@ -51,7 +51,20 @@ public static class SimulationRunner
 
             SeedAdService(o, seed, work);
             using RunLog log = new(Path.Combine(outDir, LogFileName));
-            RunResult result = Play(o, seed, work, log, bar);
+            RunResult result;
+            try
+            {
+                result = Play(o, seed, work, log, bar);
+            }
+            finally
+            {
+                // A run that threw may still have a save on its way into the folder about to go; its news
+                // goes to the run's log while that is open.
+                if (DataCtl.HasInstance)
+                {
+                    DataCtl.Instance.FlushSaves();
+                }
+            }
 
             string finalSave = Path.Combine(work, SaveFileName);
             if (File.Exists(finalSave))
@@ -126,8 +139,8 @@ public static class SimulationRunner
             throw new SimulationException($"the game did not finish loading within {SummaryTable.Duration(host.SimulatedSeconds)} of simulated time{why}");
         }
 
-        // The app's closing save: what the last row shows is what the file holds.
-        DataCtl.Instance.SaveGameData();
+        // The app's closing save (after the background writer is done): what the last row shows is what the file holds.
+        DataCtl.Instance.SaveOnExit();
         recorder.Detach();
 
         result.Frames = host.Frames;

@@ -28,6 +28,7 @@ public sealed class HeadlessSaveCompatTests : IDisposable
         HeadlessHost host = new();
         host.Run(20);
         Assert.Null(GameBoot.StartupError);
+        Assert.True(DataCtl.Instance.FlushSaves()); // the tick's save is written off the frame
 
         byte[] file = File.ReadAllBytes(Path.Combine(folder, "velmot_gamedata"));
         GameDataModel viaFormatter = BinaryFormatterCompatTests.ThroughFormatter(file);

@@ -53,7 +53,7 @@ public sealed class BlockedFolderStartTests : IDisposable
     }
 
     // The program in this process; its log writes to the console, so the console is caught too.
-    private static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
+    internal static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
     {
         StringWriter stdout = new();
         StringWriter stderr = new();

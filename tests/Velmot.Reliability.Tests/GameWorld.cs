@@ -62,9 +62,24 @@ internal sealed class GameWorld
     public static void WriteSave(string dataFolder, GameDataModel model) =>
         File.WriteAllBytes(Path.Combine(dataFolder, DataCtl.FileName), new SaveFileWriter().Write(model).ToArray());
 
-    /// <summary>Reads the save in <paramref name="dataFolder"/> through the game's own reader.</summary>
-    public static GameDataModel ReadSave(string dataFolder) =>
-        SaveFileReader.Read(File.ReadAllBytes(Path.Combine(dataFolder, DataCtl.FileName)));
+    /// <summary>
+    /// Reads the save in <paramref name="dataFolder"/> through the game's own reader, once the background
+    /// writer has put down every save handed to it (the game writes the tick's save off the frame).
+    /// </summary>
+    public static GameDataModel ReadSave(string dataFolder)
+    {
+        FlushSaves();
+        return SaveFileReader.Read(File.ReadAllBytes(Path.Combine(dataFolder, DataCtl.FileName)));
+    }
+
+    /// <summary>Waits for the background writer and lets the game report what its writes came to.</summary>
+    public static void FlushSaves()
+    {
+        if (DataCtl.HasInstance)
+        {
+            DataCtl.Instance.FlushSaves();
+        }
+    }
 
     /// <summary>The error lines of the run, one per line, for failure messages.</summary>
     public string Errors => string.Join("\n", Log.Errors);

@@ -54,15 +54,19 @@ public sealed class SaveFailureTests : IDisposable
 
         for (int outage = 1; outage <= 2; outage++)
         {
+            // The last good save is on the disk before the fault comes (the tick's save is written off the frame).
+            GameWorld.FlushSaves();
             byte[] lastGood = File.ReadAllBytes(save);
             Progress atStart = Progress.Of(DataCtl.Instance.GameData);
 
             // Twenty seconds without a save; the fault is put back before each frame (a failed save removes
-            // its temporary file, and with it the link).
+            // its temporary file, and with it the link). The writer is let finish after each frame, so that it
+            // never finds the link gone between two saves; its failures still reach the log from the main thread.
             for (int f = 0; f < 20 * 60; f++)
             {
                 Apply(fault, data.Path);
                 w.Host.RunFrame();
+                GameWorld.FlushSaves();
             }
 
             Assert.True(DataCtl.Instance.SaveFailing, $"{fault}: the saves did not fail");
@@ -73,6 +77,7 @@ public sealed class SaveFailureTests : IDisposable
 
             Lift(fault, data.Path);
             w.Host.Run(1.05);
+            GameWorld.FlushSaves();
             Assert.False(DataCtl.Instance.SaveFailing, $"{fault}: no save once the fault was gone\n{w.Errors}");
             Assert.Equal(outage, CountContaining(w.Log.Infos, "saved again"));
             Progress onDisk = Progress.Of(GameWorld.ReadSave(data.Path));

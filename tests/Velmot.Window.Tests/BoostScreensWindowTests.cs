@@ -165,6 +165,12 @@ public sealed class BoostScreensWindowTests
         }
         finally
         {
+            // The tick's save is written off the frame; it must not land in a folder being removed.
+            if (DataCtl.HasInstance)
+            {
+                DataCtl.Instance.FlushSaves();
+            }
+
             Directory.Delete(data, true);
         }
     }

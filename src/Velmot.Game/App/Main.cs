@@ -134,7 +134,9 @@ public sealed class Main : Component
         }
 
         DataCtl.Instance.GameData.LastIdleIncomeTime = Utils.GetTimeStamp();
-        DataCtl.Instance.SaveGameData();
+
+        // Encoded here, written by the background writer: the frame never waits for the disk.
+        DataCtl.Instance.QueueSaveGameData();
     }
 
     // A damaged or missing save is told to the player for a few seconds over the stage; the log has the details.

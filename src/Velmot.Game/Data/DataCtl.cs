@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Win32.SafeHandles;
 using Velmot.Engine;
 using Velmot.Game.App;
 
@@ -11,9 +10,34 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// <summary>The save file's name in the data folder.</summary>
     public const string FileName = "velmot_gamedata";
 
-    private readonly SaveFileWriter writer = new();
-    private bool folderReady;
+    // The instances whose writer thread runs, so that a reset can finish and end them.
+    private static readonly List<DataCtl> WithWriter = new();
+
+    private readonly SaveFileWriter encoder = new();
+    private readonly Action reportOnMainThread;
+    private readonly Action postReport;
+    private readonly Action saveOnQuit;
+    private ISaveFileStore store = new SaveFileDisk();
+    private BackgroundSaveWriter? background;
     private string? lastSaveError;
+    private string? savePathFolder;
+    private string savePath = string.Empty;
+    private bool savedThisRun;
+    private bool lastWriteInBackground;
+    private bool retired;
+
+    static DataCtl()
+    {
+        Runtime.OnReset(RetireWriter);
+    }
+
+    /// <summary>Makes the controller; the background writer starts with the first queued save.</summary>
+    public DataCtl()
+    {
+        reportOnMainThread = ReportBackgroundOutcomes;
+        postReport = () => Runtime.MainThread.Post(reportOnMainThread);
+        saveOnQuit = () => SaveOnExit();
+    }
 
     /// <summary>The progress of this run.</summary>
     public GameDataModel GameData { get; set; } = new();
@@ -27,8 +51,34 @@ public sealed class DataCtl : Singleton<DataCtl>
     /// <summary>The same news in a few words for the player (shown over the stage at start), or null.</summary>
     public string? PlayerNotice { get; private set; }
 
-    /// <summary>True while saves fail; the next tick tries again.</summary>
+    /// <summary>True while saves fail; the next tick tries again. A background write's failure shows here once the main thread has been told of it.</summary>
     public bool SaveFailing => lastSaveError != null;
+
+    /// <summary>
+    /// Whether the tick's save (<see cref="QueueSaveGameData"/>) is written by the background writer (the
+    /// default: the game's frame never waits for the disk) or at once on the main thread (for tests that read
+    /// the file right after a tick). Set before the first save.
+    /// </summary>
+    public bool WritesInBackground { get; set; } = true;
+
+    /// <summary>Whether a queued save waits for the background writer or is being written.</summary>
+    public bool BackgroundSavePending => background?.IsBusy == true;
+
+    /// <summary>Saves the background writer has finished (written or failed) in this run.</summary>
+    public int BackgroundWritesFinished => background?.Completed ?? 0;
+
+    /// <summary>Queued saves replaced by a newer one before the writer took them (the disk was slower than the ticks).</summary>
+    public int SavesReplacedWhileWaiting => background?.Superseded ?? 0;
+
+    /// <summary>The background writer, once the first queued save has started it (for tests).</summary>
+    internal BackgroundSaveWriter? Writer => background;
+
+    /// <summary>Where the saves go; tests replace the disk with a store that holds or fails writes. Set before the first save.</summary>
+    internal ISaveFileStore Store
+    {
+        get => store;
+        set => store = value;
+    }
 
     /// <summary>The full path of the save file.</summary>
     public string GetGameDataSavePath() => Runtime.DataFolder + "/" + FileName;
@@ -104,43 +154,126 @@ public sealed class DataCtl : Singleton<DataCtl>
     }
 
     /// <summary>
-    /// Writes the progress to the save file: a temporary file in the same folder, then a rename over the old
-    /// one, so a crash at any moment leaves the old or the new file whole. A failure (full disk, read-only
-    /// folder) keeps the old file, logs one error line and returns false; the next tick tries again.
+    /// Writes the progress to the save file now and says whether it worked: a temporary file in the same
+    /// folder, then a rename over the old one, so a crash at any moment leaves the old or the new file whole.
+    /// A save still waiting for the background writer is dropped (this one is newer) and one being written is
+    /// waited for, so the file never goes back to an older state. A failure (full disk, read-only folder)
+    /// keeps the old file, logs one error line per failing streak and returns false; the next tick tries again.
     /// </summary>
     public bool SaveGameData()
     {
-        string path = GetGameDataSavePath();
-        string tmp = path + ".tmp";
-        try
+        BeginSaving();
+        if (background != null)
         {
-            if (!folderReady)
-            {
-                Directory.CreateDirectory(Runtime.DataFolder);
-                folderReady = true;
-            }
-
-            ReadOnlySpan<byte> bytes = writer.Write(GameData);
-            using (SafeFileHandle handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-            }
-
-            File.Move(tmp, path, overwrite: true);
+            background.WaitIdle(dropPending: true);
+            ReportBackgroundOutcomes();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            folderReady = false;
-            TryDelete(tmp);
 
-            // One line per kind of failure: a full disk must not fill the log once a second.
-            if (lastSaveError != e.Message)
+        string path = CurrentSavePath(out string folder);
+        string? error = store.Write(folder, path, encoder.Write(GameData));
+        lastWriteInBackground = false;
+        background?.SetFailing(error != null);
+        Report(error);
+        return error == null;
+    }
+
+    /// <summary>
+    /// The one-second tick's save: encodes the progress here (the model is only ever read on the main thread)
+    /// and hands the bytes to the background writer, which writes them as <see cref="SaveGameData"/> would. A
+    /// save still waiting is replaced by this newer one. A failure is reported on the main thread at a later
+    /// frame (or at <see cref="FlushSaves"/>), as <see cref="SaveGameData"/> reports it. When
+    /// <see cref="WritesInBackground"/> is off this is <see cref="SaveGameData"/>.
+    /// </summary>
+    public void QueueSaveGameData()
+    {
+        if (!WritesInBackground)
+        {
+            SaveGameData();
+            return;
+        }
+
+        BeginSaving();
+        string path = CurrentSavePath(out string folder);
+        ReadOnlySpan<byte> bytes = encoder.Write(GameData);
+        if (background == null)
+        {
+            background = new BackgroundSaveWriter(store, postReport);
+            lock (WithWriter)
             {
-                Runtime.Log.Error($"{FileName}: the progress could not be saved ({e.Message}); the previous file is kept and the next tick tries again");
+                WithWriter.Add(this);
+            }
+        }
+
+        background.Queue(folder, path, bytes);
+        lastWriteInBackground = true;
+    }
+
+    /// <summary>
+    /// Waits until every save handed to the background writer is on the disk (or has failed), then reports
+    /// their outcomes here. Returns false while the saves are failing.
+    /// </summary>
+    public bool FlushSaves()
+    {
+        if (background != null)
+        {
+            background.WaitIdle(dropPending: false);
+            ReportBackgroundOutcomes();
+        }
+
+        return !SaveFailing;
+    }
+
+    /// <summary>
+    /// The save when the game ends (window closed, game time up, <see cref="Runtime.Quit"/>, the balance tool
+    /// done): waits for the writer, then writes the progress as it is now unless the file already holds
+    /// exactly that. Nothing is written if this run never saved: its progress may be the default of a start-up
+    /// that failed before the player's own was loaded, which must not replace the file. Returns false when the
+    /// file could not be brought up to date.
+    /// </summary>
+    public bool SaveOnExit()
+    {
+        if (!savedThisRun)
+        {
+            return FlushSaves();
+        }
+
+        FlushSaves();
+        if (background != null && lastWriteInBackground && background.LastWriteSucceeded &&
+            encoder.Write(GameData).SequenceEqual(background.LastWritten))
+        {
+            return true;
+        }
+
+        return SaveGameData();
+    }
+
+    // The outcomes of background writes, oldest first, told as a synchronous save tells its own.
+    private void ReportBackgroundOutcomes()
+    {
+        if (background == null || retired)
+        {
+            return;
+        }
+
+        List<string?> outcomes = background.TakeOutcomes();
+        for (int i = 0; i < outcomes.Count; i++)
+        {
+            Report(outcomes[i]);
+        }
+    }
+
+    private void Report(string? error)
+    {
+        if (error != null)
+        {
+            // One line per kind of failure: a full disk must not fill the log once a second.
+            if (lastSaveError != error)
+            {
+                Runtime.Log.Error($"{FileName}: the progress could not be saved ({error}); the previous file is kept and the next tick tries again");
             }
 
-            lastSaveError = e.Message;
-            return false;
+            lastSaveError = error;
+            return;
         }
 
         if (lastSaveError != null)
@@ -148,8 +281,50 @@ public sealed class DataCtl : Singleton<DataCtl>
             lastSaveError = null;
             Runtime.Log.Info($"{FileName}: the progress is saved again");
         }
+    }
 
-        return true;
+    private void BeginSaving()
+    {
+        if (savedThisRun)
+        {
+            return;
+        }
+
+        // From the first save on, this run's progress is the player's: the end of the game writes it once more.
+        savedThisRun = true;
+        Runtime.Quitting -= saveOnQuit;
+        Runtime.Quitting += saveOnQuit;
+    }
+
+    // The save path for the current data folder, made once per folder so that a save builds no string.
+    private string CurrentSavePath(out string folder)
+    {
+        folder = Runtime.DataFolder;
+        if (!ReferenceEquals(folder, savePathFolder))
+        {
+            savePath = GetGameDataSavePath();
+            savePathFolder = folder;
+        }
+
+        return savePath;
+    }
+
+    // A reset drops this instance: what it handed to its writer is written first (a reset must not lose a
+    // save, nor let it land in the next world), and nothing more is reported into the next world's log.
+    private static void RetireWriter()
+    {
+        DataCtl[] retiring;
+        lock (WithWriter)
+        {
+            retiring = WithWriter.ToArray();
+            WithWriter.Clear();
+        }
+
+        foreach (DataCtl ctl in retiring)
+        {
+            ctl.retired = true;
+            ctl.background?.Dispose();
+        }
     }
 
     /// <summary>Why the game cannot run with this progress, or null when it can.</summary>

@@ -88,18 +88,25 @@ public static class PlayCommand
 
         GameOptions options = new() { DataFolder = dataDir, Headless = headless, Seed = seed };
         int code;
-        if (headless)
+        try
         {
-            Boot(options);
-            code = RunHeadless(cmd, seconds!.Value, seed, stdout);
+            if (headless)
+            {
+                Boot(options);
+                code = RunHeadless(cmd, seconds!.Value, seed, stdout);
+            }
+            else
+            {
+                // The window boots the game itself, while the window opens.
+                code = RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log, firstFrameDrawn);
+            }
         }
-        else
+        finally
         {
-            // The window boots the game itself, while the window opens.
-            code = RunWindow(options, seconds, (float?)cmd.Seconds(Commands.Step), screenshot, log, firstFrameDrawn);
+            // However the run ends, a thrown one too: the save hangs on this and leaves the newest progress on disk.
+            Runtime.Quit();
         }
 
-        Runtime.Quit();
         if (GameBoot.StartupError != null)
         {
             // The game has logged the cause where it found it; this is the line for whoever started the program.

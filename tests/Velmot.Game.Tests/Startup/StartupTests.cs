@@ -24,6 +24,20 @@ public sealed class StartupTests : IDisposable
 
     private string SavePath => data.File("velmot_gamedata");
 
+    // The tick's save is written by the background writer, as in the game; the file is looked at once it is done.
+    private string FlushedSavePath
+    {
+        get
+        {
+            if (DataCtl.HasInstance)
+            {
+                DataCtl.Instance.FlushSaves();
+            }
+
+            return SavePath;
+        }
+    }
+
     [Fact]
     public void A_first_start_runs_every_step_and_saves_only_from_the_first_tick_on()
     {
@@ -44,12 +58,12 @@ public sealed class StartupTests : IDisposable
         Assert.Null(GameObject.Find("SaveNotice"));
 
         // Nothing is written before the first tick, one second after the last step.
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(FlushedSavePath));
         host.Run(0.9);
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(FlushedSavePath));
         host.Run(0.2);
-        Assert.True(File.Exists(SavePath));
-        GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(SavePath));
+        Assert.True(File.Exists(FlushedSavePath));
+        GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(FlushedSavePath));
         Assert.InRange(saved.LastIdleIncomeTime, Utils.GetTimeStamp() - 1, Utils.GetTimeStamp());
         Assert.Equal((1, 1), (saved.LocationMapId, saved.LatestMapId));
         Assert.Empty(log.Errors);
@@ -64,7 +78,7 @@ public sealed class StartupTests : IDisposable
         for (int second = 1; second <= 3; second++)
         {
             host.Run(1.0);
-            GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(SavePath));
+            GameDataModel saved = SaveFileReader.Read(File.ReadAllBytes(FlushedSavePath));
             Assert.True(saved.LastIdleIncomeTime > before, $"second {second}: the stamp must move on");
             before = saved.LastIdleIncomeTime;
         }
@@ -95,7 +109,7 @@ public sealed class StartupTests : IDisposable
 
         host.Run(3.0);
         Assert.Equal(new[] { perSecond, perSecond, perSecond }, goldEvents);
-        Assert.Equal(new BigInt(1000), SaveFileReader.Read(File.ReadAllBytes(SavePath)).Gold); // only the HUD adds gold
+        Assert.Equal(new BigInt(1000), SaveFileReader.Read(File.ReadAllBytes(FlushedSavePath)).Gold); // only the HUD adds gold
     }
 
     [Fact]
@@ -148,7 +162,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("Your save file was damaged and has been set aside. There was no usable backup, so a new game was started.", shown.Value);
         Assert.Equal("Canvas", GameObject.Find("SaveNotice")!.Transform.Parent!.GameObject.Name);
         host.Run(1.05);
-        Assert.True(File.Exists(SavePath));
+        Assert.True(File.Exists(FlushedSavePath));
         host.Run(8);
         Assert.Null(GameObject.Find("SaveNotice"));
     }
@@ -180,7 +194,7 @@ public sealed class StartupTests : IDisposable
         Assert.Null(GameObject.Find("GameStage"));
         Assert.False(DataCtl.HasInstance && File.Exists(SavePath));
         host.Run(2);
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(FlushedSavePath));
         Velmot.Engine.UI.Text label = GameObject.Find("TxtLoading")!.GetComponent<Velmot.Engine.UI.Text>()!;
         Assert.Equal(GameBoot.StartupError, label.Value);
     }
@@ -202,7 +216,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("p_game_stage: the stage could not be loaded (the asset \"p_game_stage\" could not be loaded: no stage file)", GameBoot.StartupError);
         Assert.NotNull(GameObject.Find("LoadingNode"));
         host.Run(2);
-        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(FlushedSavePath));
     }
 
     [Fact]
