@@ -92,6 +92,37 @@ internal sealed class Painter
         Polygon(v, texture);
     }
 
+    /// <summary>
+    /// One textured quad over the local box (x0, y0)-(x1, y1), y up, its top edge at v0: a baked sprite.
+    /// No fill cut applies; it goes to the batch as its four corners.
+    /// </summary>
+    public void TexturedQuad(float x0, float y0, float x1, float y1, uint texture, float u0, float v0, float u1, float v1)
+    {
+        if (a == 0)
+        {
+            return;
+        }
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(r, g, b, a);
+        Affine2 m = World;
+        Vector2 p = m.Apply(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = m.Apply(x1, y0);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = m.Apply(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = m.Apply(x0, y1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.End();
+    }
+
     private void Fan(ReadOnlySpan<ClipVertex> p, uint texture)
     {
         // A quad of the batch is the two triangles (0,1,2) and (0,2,3), so corners 0, i, i+1, i+2 of a convex

@@ -31,6 +31,7 @@ internal sealed class SceneRenderer
     public void Draw(in Affine2 view)
     {
         painter.WhiteTexture = Rlgl.GetTextureIdDefault();
+        textures.Shapes.BeginFrame();
         scissors.Clear();
         roots.Clear();
         SceneManager.CollectRoots(roots);
@@ -128,6 +129,24 @@ internal sealed class SceneRenderer
             }
 
             IReadOnlyList<Shape> shapes = sprite.Shapes;
+
+            // A baked sprite is one quad; a cut fill or a shader keeps the exact vector path.
+            if (!shaded && painter.Clip.Whole && shapes.Count > 0 && textures.Shapes.TryGet(sprite, world, size, out BakedSprite baked))
+            {
+                painter.SetColor(baked.Mono ? baked.Color * tint : tint);
+                painter.TexturedQuad(
+                    min.X + (baked.Fx0 * size.X),
+                    min.Y + (baked.Fy0 * size.Y),
+                    min.X + (baked.Fx1 * size.X),
+                    min.Y + (baked.Fy1 * size.Y),
+                    baked.Texture,
+                    baked.U0,
+                    baked.V0,
+                    baked.U1,
+                    baked.V1);
+                shapes = Array.Empty<Shape>();
+            }
+
             for (int i = 0; i < shapes.Count; i++)
             {
                 Shape s = shapes[i];

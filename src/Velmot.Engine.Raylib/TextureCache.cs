@@ -13,7 +13,11 @@ internal sealed class TextureCache : IDisposable
     {
         this.root = root;
         this.log = log;
+        Shapes = new ShapeAtlas(log);
     }
+
+    /// <summary>The baked vector sprites; freed with the textures, before the window closes.</summary>
+    public ShapeAtlas Shapes { get; }
 
     /// <summary>The texture of a sprite's file (a path relative to the assets folder, or absolute); Id 0 when it cannot be loaded.</summary>
     public Texture2D Get(string path)
@@ -52,5 +56,6 @@ internal sealed class TextureCache : IDisposable
         }
 
         textures.Clear();
+        Shapes.Dispose();
     }
 }
