@@ -23,8 +23,15 @@ internal sealed class Painter
     /// <summary>The fill cut of the image being drawn.</summary>
     public FillClipper Clip { get; } = new();
 
-    /// <summary>raylib's 1x1 white texture, for untextured shapes.</summary>
+    /// <summary>The texture untextured shapes are drawn with: a white texel of it, at <see cref="WhiteUv"/>.</summary>
+    /// <remarks>
+    /// The shape atlas's first page has a white block, so vector shapes and baked sprites between them draw
+    /// from one texture and stay in one draw call of the batch.
+    /// </remarks>
     public uint WhiteTexture { get; set; }
+
+    /// <summary>Texture coordinates of a white texel of <see cref="WhiteTexture"/>.</summary>
+    public Vector2 WhiteUv { get; set; }
 
     /// <summary>Sets the colour of the next polygons.</summary>
     public void SetColor(Color c)
@@ -55,7 +62,7 @@ internal sealed class Painter
             int n = Clip.Clip(polygon, region, clipped);
             if (n >= 3)
             {
-                Fan(clipped.Slice(0, n), texture == 0 ? WhiteTexture : texture);
+                Fan(clipped.Slice(0, n), texture);
             }
         }
     }
@@ -130,18 +137,18 @@ internal sealed class Painter
         // triangle left over repeats its last corner.
         int last = p.Length - 1;
         int quads = (p.Length - 1) / 2;
+        bool flat = texture == 0;
         Rlgl.CheckRenderBatchLimit(quads * 4);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(flat ? WhiteTexture : texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(r, g, b, a);
         Affine2 m = World;
 
-        // The batch keeps the last texture coordinate for every vertex after it: an untextured polygon (all
-        // corners at 0,0) sets it once.
-        bool flat = texture == WhiteTexture && AllAtOrigin(p);
+        // The batch keeps the last texture coordinate for every vertex after it: an untextured polygon sets
+        // it once, on the white texel.
         if (flat)
         {
-            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.TexCoord2f(WhiteUv.X, WhiteUv.Y);
         }
 
         int i = 1;
@@ -162,19 +169,6 @@ internal sealed class Painter
         }
 
         Rlgl.End();
-    }
-
-    private static bool AllAtOrigin(ReadOnlySpan<ClipVertex> p)
-    {
-        for (int i = 0; i < p.Length; i++)
-        {
-            if (p[i].U != 0f || p[i].V != 0f)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static void Emit(in Affine2 m, in ClipVertex v, bool flat)

@@ -30,8 +30,19 @@ internal sealed class SceneRenderer
     /// <summary>Draws every loaded scene through the view map (design units to window pixels).</summary>
     public void Draw(in Affine2 view)
     {
-        painter.WhiteTexture = Rlgl.GetTextureIdDefault();
-        textures.Shapes.BeginFrame();
+        ShapeAtlas atlas = textures.Shapes;
+        atlas.BeginFrame();
+        if (atlas.WhiteTexture != 0)
+        {
+            painter.WhiteTexture = atlas.WhiteTexture;
+            painter.WhiteUv = atlas.WhiteUv;
+        }
+        else
+        {
+            painter.WhiteTexture = Rlgl.GetTextureIdDefault();
+            painter.WhiteUv = Vector2.Zero;
+        }
+
         scissors.Clear();
         roots.Clear();
         SceneManager.CollectRoots(roots);
@@ -52,6 +63,13 @@ internal sealed class SceneRenderer
 
         Transform t = go.Transform;
         Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, t.LocalScale));
+
+        // A map that flattens the plane (a scale of 0: effects waiting to pop up) leaves nothing visible of
+        // the object or of anything under it.
+        if ((world.A * world.D) - (world.B * world.C) == 0f)
+        {
+            return;
+        }
         (Vector2 min, Vector2 size) = go.RectTransform.LocalRect;
         bool masked = false;
         IReadOnlyList<Component> comps = go.Components;

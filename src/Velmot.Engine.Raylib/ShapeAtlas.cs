@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineColor = Velmot.Engine.Color;
@@ -69,8 +70,10 @@ internal sealed class ShapeAtlas : IDisposable
     // The stretch between the axes is kept to 1/32.
     private const float StretchSteps = 32f;
 
-    private const int MaxArts = 4096;
     private const int MaxContents = 4096;
+
+    // The white block of the first page, for untextured shapes.
+    private const int WhiteSide = 4;
 
     private readonly ILog log;
     private readonly int pageSize;
@@ -78,14 +81,17 @@ internal sealed class ShapeAtlas : IDisposable
     private readonly int maxSide;
     private readonly int texelsPerFrame;
     private readonly List<Page> pages = new(4);
-    private readonly Dictionary<Sprite, Art> arts = new(64, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ContentKey, int> contents = new(64);
+    // Every worker makes its own sprite objects of the same few drawings: each sprite is looked at once and
+    // then shares the drawing's entry. Weakly held, so sprites of destroyed objects are not kept alive.
+    private readonly ConditionalWeakTable<Sprite, Art> arts = new();
+    private readonly Dictionary<ContentKey, Art> contents = new(64);
     private readonly Dictionary<BakeKey, Entry> entries = new(256);
     private readonly List<BakeKey> evicted = new(64);
     private byte[] texels = new byte[64 * 64 * 4];
     private long frame;
     private int texelsThisFrame;
     private bool warned;
+    private int nextContent;
 
     public ShapeAtlas(ILog log, int pageSize = DefaultPageSize, int maxPages = DefaultMaxPages, int maxSide = DefaultMaxSide, int texelsPerFrame = DefaultTexelsPerFrame)
     {
@@ -105,11 +111,21 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Sprites baked since the start (a re-bake after an eviction counts again).</summary>
     public int Bakes { get; private set; }
 
+    /// <summary>The first page's texture (0 before the first frame), whose white block untextured shapes use.</summary>
+    public uint WhiteTexture => pages.Count > 0 ? pages[0].Texture.Id : 0;
+
+    /// <summary>Texture coordinates of the middle of the white block.</summary>
+    public Vector2 WhiteUv => new(WhiteSide * 0.5f / pageSize, WhiteSide * 0.5f / pageSize);
+
     /// <summary>Starts a frame: the bake budget refills and what is drawn from now on counts as in use.</summary>
     public void BeginFrame()
     {
         frame++;
         texelsThisFrame = 0;
+        if (pages.Count == 0 && maxPages > 0)
+        {
+            AddPage();
+        }
     }
 
     /// <summary>
@@ -170,31 +186,29 @@ internal sealed class ShapeAtlas : IDisposable
             return art;
         }
 
-        if (arts.Count >= MaxArts)
-        {
-            // Sprites made and dropped over a long run: forget them; the drawings themselves keep their ids.
-            arts.Clear();
-        }
-
         art = Analyse(sprite.Shapes);
         if (art.Bakeable)
         {
             ContentKey content = new(art.Shapes);
-            if (!contents.TryGetValue(content, out int id))
+            if (contents.TryGetValue(content, out Art? shared))
+            {
+                art = shared;
+            }
+            else
             {
                 if (contents.Count >= MaxContents)
                 {
+                    // Drawings made and dropped over a long run: start the list again. Ids are never reused, so
+                    // a sprite still holding an old one bakes afresh under it.
                     ForgetAll();
                 }
 
-                id = contents.Count;
-                contents[content] = id;
+                art.Content = nextContent++;
+                contents[content] = art;
             }
-
-            art.Content = id;
         }
 
-        arts[sprite] = art;
+        arts.AddOrUpdate(sprite, art);
         return art;
     }
 
@@ -319,7 +333,7 @@ internal sealed class ShapeAtlas : IDisposable
 
         if (pages.Count < maxPages)
         {
-            pages.Add(new Page(NewTexture()));
+            AddPage();
             pageIndex = pages.Count - 1;
             return pages[pageIndex].TryPlace(w, h, pageSize, out x, out y);
         }
@@ -357,7 +371,7 @@ internal sealed class ShapeAtlas : IDisposable
             entries.Remove(evicted[i]);
         }
 
-        pages[pageIndex].Clear();
+        ClearPage(pageIndex);
         return pages[pageIndex].TryPlace(w, h, pageSize, out x, out y);
     }
 
@@ -380,7 +394,29 @@ internal sealed class ShapeAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < pages.Count; i++)
         {
-            pages[i].Clear();
+            ClearPage(i);
+        }
+    }
+
+    private void AddPage()
+    {
+        pages.Add(new Page(NewTexture()));
+        if (pages.Count == 1)
+        {
+            Span<byte> white = stackalloc byte[WhiteSide * WhiteSide * 4];
+            white.Fill(255);
+            Raylib_cs.Raylib.UpdateTextureRec(pages[0].Texture, new Rectangle(0, 0, WhiteSide, WhiteSide), (ReadOnlySpan<byte>)white);
+            pages[0].TryPlace(WhiteSide, WhiteSide, pageSize, out _, out _);
+        }
+    }
+
+    // The first page keeps its white block through a clear: its texels are never baked over.
+    private void ClearPage(int index)
+    {
+        pages[index].Clear();
+        if (index == 0)
+        {
+            pages[0].TryPlace(WhiteSide, WhiteSide, pageSize, out _, out _);
         }
     }
 
