@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineImage = Velmot.Engine.UI.Image;
+using Material = Velmot.Engine.UI.Material;
 
 namespace Velmot.Engine.Raylib;
 
@@ -19,6 +20,7 @@ internal sealed class SceneRenderer
     private readonly FontAtlas font;
     private readonly UiShaders shaders;
     private readonly TextureCache textures;
+    private ScissorRect screen;
 
     public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
     {
@@ -30,6 +32,7 @@ internal sealed class SceneRenderer
     /// <summary>Draws every loaded scene through the view map (design units to window pixels).</summary>
     public void Draw(in Affine2 view)
     {
+        textures.Batch.Activate();
         ShapeAtlas atlas = textures.Shapes;
         atlas.BeginFrame();
         if (atlas.WhiteTexture != 0)
@@ -43,6 +46,7 @@ internal sealed class SceneRenderer
             painter.WhiteUv = Vector2.Zero;
         }
 
+        screen = new ScissorRect(0f, 0f, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         scissors.Clear();
         roots.Clear();
         SceneManager.CollectRoots(roots);
@@ -95,9 +99,10 @@ internal sealed class SceneRenderer
             }
         }
 
-        if (masked)
+        // A mask wholly outside the window or its outer mask hides everything under it.
+        if (masked && !PushScissor(world, min, size))
         {
-            PushScissor(world, min, size);
+            return;
         }
 
         int count = t.ChildCount;
@@ -121,6 +126,12 @@ internal sealed class SceneRenderer
             return;
         }
 
+        ShapeAtlas atlas = textures.Shapes;
+        if (!Visible(world, min, size, sprite, atlas))
+        {
+            return;
+        }
+
         painter.World = world;
         painter.Clip.Set(image.FillMethod, image.FillAmount, min, size);
         if (painter.Clip.RegionCount == 0)
@@ -128,7 +139,15 @@ internal sealed class SceneRenderer
             return;
         }
 
-        bool shaded = shaders.Begin(image.Material);
+        // Greying a flat colour or a baked sprite is done here, exactly as the grey shader would do it: a
+        // shader change sends the whole batch to the driver in the middle of the frame.
+        Material? material = image.Material;
+        if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && painter.Clip.Whole && DrawGrey(image, sprite, tint, world, min, size, atlas))
+        {
+            return;
+        }
+
+        bool shaded = shaders.Begin(material);
         if (sprite == null)
         {
             painter.SetColor(tint);
@@ -149,19 +168,10 @@ internal sealed class SceneRenderer
             IReadOnlyList<Shape> shapes = sprite.Shapes;
 
             // A baked sprite is one quad; a cut fill or a shader keeps the exact vector path.
-            if (!shaded && painter.Clip.Whole && shapes.Count > 0 && textures.Shapes.TryGet(sprite, world, size, out BakedSprite baked))
+            if (!shaded && painter.Clip.Whole && shapes.Count > 0 && atlas.TryGet(sprite, world, size, false, out BakedSprite baked))
             {
                 painter.SetColor(baked.Mono ? baked.Color * tint : tint);
-                painter.TexturedQuad(
-                    min.X + (baked.Fx0 * size.X),
-                    min.Y + (baked.Fy0 * size.Y),
-                    min.X + (baked.Fx1 * size.X),
-                    min.Y + (baked.Fy1 * size.Y),
-                    baked.Texture,
-                    baked.U0,
-                    baked.V0,
-                    baked.U1,
-                    baked.V1);
+                DrawBaked(baked, min, size);
                 shapes = Array.Empty<Shape>();
             }
 
@@ -182,6 +192,90 @@ internal sealed class SceneRenderer
         }
     }
 
+    // The grey look without the shader, where it comes out the same: false leaves the image to the shader.
+    private bool DrawGrey(EngineImage image, Sprite? sprite, Color tint, in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas atlas)
+    {
+        if (sprite == null)
+        {
+            painter.SetColor(Grey(tint));
+            painter.Rect(min.X, min.Y, size.X, size.Y);
+            return true;
+        }
+
+        // A many-coloured drawing is baked grey; the tint multiplies after the shader's luminance only
+        // when it is a grey itself.
+        bool greyTint = tint.R == tint.G && tint.G == tint.B;
+        if (sprite.TexturePath != null || sprite.Shapes.Count == 0 || !atlas.TryGet(sprite, world, size, true, out BakedSprite baked))
+        {
+            return false;
+        }
+
+        if (!baked.Mono && !greyTint)
+        {
+            return false;
+        }
+
+        painter.SetColor(baked.Mono ? Grey(baked.Color * tint) : tint);
+        DrawBaked(baked, min, size);
+        return true;
+    }
+
+    private void DrawBaked(in BakedSprite baked, Vector2 min, Vector2 size)
+    {
+        painter.TexturedQuad(
+            min.X + (baked.Fx0 * size.X),
+            min.Y + (baked.Fy0 * size.Y),
+            min.X + (baked.Fx1 * size.X),
+            min.Y + (baked.Fy1 * size.Y),
+            baked.Texture,
+            baked.U0,
+            baked.V0,
+            baked.U1,
+            baked.V1);
+    }
+
+    private static Color Grey(Color c)
+    {
+        float l = (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+        return new Color(l, l, l, c.A);
+    }
+
+    // Whether any of what the image can paint lands inside the window and the current mask: the map one
+    // screen to the side and scrolled-away rows cost nothing.
+    private bool Visible(in Affine2 world, Vector2 min, Vector2 size, Sprite? sprite, ShapeAtlas atlas)
+    {
+        float x0 = 0f;
+        float y0 = 0f;
+        float x1 = 1f;
+        float y1 = 1f;
+        float reach = 0f;
+        if (sprite != null)
+        {
+            Vector4 b = atlas.Bounds(sprite, out float lineReach);
+            x0 = b.X;
+            y0 = b.Y;
+            x1 = b.Z;
+            y1 = b.W;
+            reach = lineReach * MathF.Abs(size.Y);
+        }
+
+        float lx0 = MathF.Min(min.X + (x0 * size.X), min.X + (x1 * size.X)) - reach;
+        float lx1 = MathF.Max(min.X + (x0 * size.X), min.X + (x1 * size.X)) + reach;
+        float ly0 = MathF.Min(min.Y + (y0 * size.Y), min.Y + (y1 * size.Y)) - reach;
+        float ly1 = MathF.Max(min.Y + (y0 * size.Y), min.Y + (y1 * size.Y)) + reach;
+        Vector2 a = world.Apply(lx0, ly0);
+        Vector2 b2 = world.Apply(lx1, ly0);
+        Vector2 c = world.Apply(lx1, ly1);
+        Vector2 d = world.Apply(lx0, ly1);
+        ScissorRect view = scissors.Count > 0 ? scissors[^1] : screen;
+
+        // One pixel of slack for the anti-aliased fringe.
+        return MathF.Max(MathF.Max(a.X, b2.X), MathF.Max(c.X, d.X)) >= view.X0 - 1f
+            && MathF.Min(MathF.Min(a.X, b2.X), MathF.Min(c.X, d.X)) <= view.X1 + 1f
+            && MathF.Max(MathF.Max(a.Y, b2.Y), MathF.Max(c.Y, d.Y)) >= view.Y0 - 1f
+            && MathF.Min(MathF.Min(a.Y, b2.Y), MathF.Min(c.Y, d.Y)) <= view.Y1 + 1f;
+    }
+
     private void DrawText(Text text, in Affine2 world, Vector2 min, Vector2 size)
     {
         if (text.Color.A <= 0f || string.IsNullOrEmpty(text.Value))
@@ -199,7 +293,7 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void PushScissor(in Affine2 world, Vector2 min, Vector2 size)
+    private bool PushScissor(in Affine2 world, Vector2 min, Vector2 size)
     {
         Vector2 a = world.Apply(min.X, min.Y);
         Vector2 b = world.Apply(min.X + size.X, min.Y);
@@ -215,8 +309,15 @@ internal sealed class SceneRenderer
             r = r.Intersect(scissors[^1]);
         }
 
+        ScissorRect shown = r.Intersect(screen);
+        if (!(shown.X1 > shown.X0 && shown.Y1 > shown.Y0))
+        {
+            return false;
+        }
+
         scissors.Add(r);
         Apply(r);
+        return true;
     }
 
     private void PopScissor()

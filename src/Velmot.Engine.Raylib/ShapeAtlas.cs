@@ -84,7 +84,7 @@ internal sealed class ShapeAtlas : IDisposable
     // Every worker makes its own sprite objects of the same few drawings: each sprite is looked at once and
     // then shares the drawing's entry. Weakly held, so sprites of destroyed objects are not kept alive.
     private readonly ConditionalWeakTable<Sprite, Art> arts = new();
-    private readonly Dictionary<ContentKey, Art> contents = new(64);
+    private readonly Dictionary<ContentKey, int> contents = new(64);
     private readonly Dictionary<BakeKey, Entry> entries = new(256);
     private readonly List<BakeKey> evicted = new(64);
     private byte[] texels = new byte[64 * 64 * 4];
@@ -117,6 +117,17 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Texture coordinates of the middle of the white block.</summary>
     public Vector2 WhiteUv => new(WhiteSide * 0.5f / pageSize, WhiteSide * 0.5f / pageSize);
 
+    /// <summary>
+    /// The box the sprite can paint in, as fractions of the image rectangle (x0, y0, x1, y1), and the half
+    /// thickness of its widest line as a fraction of the rectangle's height (lines reach that far beyond).
+    /// </summary>
+    public Vector4 Bounds(Sprite sprite, out float lineReach)
+    {
+        Art art = GetArt(sprite);
+        lineReach = art.LineReach;
+        return art.Bounds;
+    }
+
     /// <summary>Starts a frame: the bake budget refills and what is drawn from now on counts as in use.</summary>
     public void BeginFrame()
     {
@@ -133,7 +144,14 @@ internal sealed class ShapeAtlas : IDisposable
     /// drawn through <paramref name="world"/>, baking it now if needed. False: draw the shapes as vectors
     /// (nothing to bake, too big, over this frame's budget, or the atlas full).
     /// </summary>
-    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, out BakedSprite baked)
+    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, out BakedSprite baked) =>
+        TryGet(sprite, world, size, false, out baked);
+
+    /// <summary>
+    /// As <see cref="TryGet(Sprite, in Affine2, Vector2, out BakedSprite)"/>; with <paramref name="grey"/> the
+    /// texels of a many-coloured drawing are its luminance, as the grey shader would draw it under a grey tint.
+    /// </summary>
+    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
     {
         baked = default;
         float sx = MathF.Sqrt((world.A * world.A) + (world.B * world.B));
@@ -152,7 +170,7 @@ internal sealed class ShapeAtlas : IDisposable
         }
 
         int stretch = Math.Clamp((int)MathF.Round(sx / sy * StretchSteps), 1, 1 << 16);
-        BakeKey key = new(art.Content, (int)(wpx + 0.5f), (int)(hpx + 0.5f), stretch);
+        BakeKey key = new(art.Content, (int)(wpx + 0.5f), (int)(hpx + 0.5f), stretch, grey && !art.Mono);
         if (!entries.TryGetValue(key, out Entry e))
         {
             if (!Bake(key, art, out e))
@@ -186,13 +204,14 @@ internal sealed class ShapeAtlas : IDisposable
             return art;
         }
 
-        art = Analyse(sprite.Shapes);
+        art = Analyse(sprite.Shapes, sprite.TexturePath != null);
         if (art.Bakeable)
         {
             ContentKey content = new(art.Shapes);
-            if (contents.TryGetValue(content, out Art? shared))
+            if (contents.TryGetValue(content, out int id))
             {
-                art = shared;
+                // The colour and the texture's box stay the sprite's own; only the texels are shared.
+                art.Content = id;
             }
             else
             {
@@ -204,7 +223,7 @@ internal sealed class ShapeAtlas : IDisposable
                 }
 
                 art.Content = nextContent++;
-                contents[content] = art;
+                contents[content] = art.Content;
             }
         }
 
@@ -212,10 +231,23 @@ internal sealed class ShapeAtlas : IDisposable
         return art;
     }
 
-    private static Art Analyse(IReadOnlyList<Shape> shapes)
+    private static Art Analyse(IReadOnlyList<Shape> shapes, bool texture)
     {
         Art art = new();
         int n = shapes.Count;
+        Vector4 bounds = texture ? new Vector4(0f, 0f, 1f, 1f) : new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            Shape s = shapes[i];
+            Vector4 b = ShapeRaster.Bounds(s with { Thickness = 0f }, Vector2.One);
+            bounds = new Vector4(MathF.Min(bounds.X, b.X), MathF.Min(bounds.Y, b.Y), MathF.Max(bounds.Z, b.Z), MathF.Max(bounds.W, b.W));
+            if (s.Kind == ShapeKind.Line)
+            {
+                art.LineReach = MathF.Max(art.LineReach, MathF.Abs(s.Thickness) * 0.5f);
+            }
+        }
+
+        art.Bounds = n > 0 || texture ? bounds : Vector4.Zero;
 
         // One plain rectangle is four vertices either way, and drawn as vectors its edges stay exact.
         if (n == 0 || (n == 1 && shapes[0].Kind == ShapeKind.Rect))
@@ -311,7 +343,7 @@ internal sealed class ShapeAtlas : IDisposable
         }
 
         Span<byte> rgba = texels.AsSpan(0, bytes);
-        ShapeRaster.Bake(shapes, size, fx0, fy1, tx, ty, tw, th, art.Mono, rgba);
+        ShapeRaster.Bake(shapes, size, fx0, fy1, tx, ty, tw, th, art.Mono, key.Grey, rgba);
         Page page = pages[pageIndex];
         Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, tw, th), (ReadOnlySpan<byte>)rgba);
         float inv = 1f / pageSize;
@@ -424,6 +456,8 @@ internal sealed class ShapeAtlas : IDisposable
     {
         public bool Bakeable;
         public bool Mono;
+        public Vector4 Bounds;
+        public float LineReach;
         public EngineColor Color;
         public int Content;
         public Shape[] Shapes = Array.Empty<Shape>();
@@ -477,7 +511,7 @@ internal sealed class ShapeAtlas : IDisposable
         }
     }
 
-    private readonly record struct BakeKey(int Content, int Width, int Height, int Stretch);
+    private readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
 
     private readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, float U0, float V0, float U1, float V1);
 

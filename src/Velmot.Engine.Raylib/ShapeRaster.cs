@@ -30,6 +30,7 @@ internal static class ShapeRaster
         int width,
         int height,
         bool mono,
+        bool grey,
         Span<byte> rgba)
     {
         float step = 1f / Samples;
@@ -91,6 +92,14 @@ internal static class ShapeRaster
                     rgba[o] = 255;
                     rgba[o + 1] = 255;
                     rgba[o + 2] = 255;
+                }
+                else if (grey)
+                {
+                    // The grey shader's luminance, of the composite (it is linear, so it commutes with blending).
+                    byte l = ToByte(((0.299f * ar) + (0.587f * ag) + (0.114f * ab)) / aa);
+                    rgba[o] = l;
+                    rgba[o + 1] = l;
+                    rgba[o + 2] = l;
                 }
                 else
                 {

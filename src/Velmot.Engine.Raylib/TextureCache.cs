@@ -16,6 +16,9 @@ internal sealed class TextureCache : IDisposable
         Shapes = new ShapeAtlas(log);
     }
 
+    /// <summary>The vertex batch the scene is drawn into; freed with the textures.</summary>
+    public FrameBatch Batch { get; } = new();
+
     /// <summary>The baked vector sprites; freed with the textures, before the window closes.</summary>
     public ShapeAtlas Shapes { get; }
 
@@ -57,5 +60,6 @@ internal sealed class TextureCache : IDisposable
 
         textures.Clear();
         Shapes.Dispose();
+        Batch.Dispose();
     }
 }
