@@ -29,6 +29,9 @@ internal sealed class SceneRenderer
         this.textures = textures;
     }
 
+    /// <summary>Whether a mask's scissor is still on after <see cref="Draw"/> (only when a draw was cut short).</summary>
+    public bool ScissorOpen => scissors.Count > 0;
+
     /// <summary>Draws every loaded scene through the view map (design units to window pixels).</summary>
     public void Draw(in Affine2 view)
     {
