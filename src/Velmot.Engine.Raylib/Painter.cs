@@ -100,21 +100,59 @@ internal sealed class Painter
     }
 
     /// <summary>
-    /// One textured quad over the local box (x0, y0)-(x1, y1), y up, its top edge at v0: a baked sprite.
-    /// No fill cut applies; it goes to the batch as its four corners.
+    /// One textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels
+    /// <paramref name="source"/> of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies.
     /// </summary>
-    public void TexturedQuad(float x0, float y0, float x1, float y1, uint texture, float u0, float v0, float u1, float v1)
+    /// <remarks>
+    /// Where the object's map is a turn, a scale and perhaps a mirror (no shear) the quad goes to raylib in one
+    /// call, as the classic sprite loop draws; the texture's own corners cost a dozen calls otherwise.
+    /// </remarks>
+    public void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source)
     {
         if (a == 0)
         {
             return;
         }
 
+        Affine2 m = World;
+        Vector2 corner = m.Apply(x0, y1);
+        float w = x1 - x0;
+        float h = y1 - y0;
+        float ux = m.A * w;
+        float uy = m.B * w;
+        float vx = -m.C * h;
+        float vy = -m.D * h;
+        float uu = (ux * ux) + (uy * uy);
+        float vv = (vx * vx) + (vy * vy);
+        float dot = (ux * vx) + (uy * vy);
+        float cross = (ux * vy) - (uy * vx);
+        if (cross != 0f && dot * dot <= 1e-8f * uu * vv)
+        {
+            if (cross < 0f)
+            {
+                // Mirrored: start from the other top corner and let raylib flip the texels across.
+                corner = new Vector2(corner.X + ux, corner.Y + uy);
+                ux = -ux;
+                uy = -uy;
+                source = new Rectangle(source.X, source.Y, -source.Width, source.Height);
+            }
+
+            float turn = uy == 0f && ux > 0f ? 0f : MathF.Atan2(uy, ux) * (180f / MathF.PI);
+            Rectangle dest = new(corner.X, corner.Y, MathF.Sqrt(uu), MathF.Sqrt(vv));
+            Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, turn, new Raylib_cs.Color(r, g, b, a));
+            return;
+        }
+
+        float inverseW = 1f / texture.Width;
+        float inverseH = 1f / texture.Height;
+        float u0 = source.X * inverseW;
+        float v0 = source.Y * inverseH;
+        float u1 = (source.X + source.Width) * inverseW;
+        float v1 = (source.Y + source.Height) * inverseH;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(r, g, b, a);
-        Affine2 m = World;
         Vector2 p = m.Apply(x0, y0);
         Rlgl.TexCoord2f(u0, v1);
         Rlgl.Vertex2f(p.X, p.Y);

@@ -130,7 +130,8 @@ internal sealed class SceneRenderer
         }
 
         ShapeAtlas atlas = textures.Shapes;
-        if (!Visible(world, min, size, sprite, atlas))
+        ShapeAtlas.Art? art = sprite != null ? atlas.GetArt(sprite) : null;
+        if (!Visible(world, min, size, art))
         {
             return;
         }
@@ -145,7 +146,7 @@ internal sealed class SceneRenderer
         // Greying a flat colour or a baked sprite is done here, exactly as the grey shader would do it: a
         // shader change sends the whole batch to the driver in the middle of the frame.
         Material? material = image.Material;
-        if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && painter.Clip.Whole && DrawGrey(image, sprite, tint, world, min, size, atlas))
+        if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && painter.Clip.Whole && DrawGrey(sprite, art, tint, world, min, size, atlas))
         {
             return;
         }
@@ -171,7 +172,7 @@ internal sealed class SceneRenderer
             IReadOnlyList<Shape> shapes = sprite.Shapes;
 
             // A baked sprite is one quad; a cut fill or a shader keeps the exact vector path.
-            if (!shaded && painter.Clip.Whole && shapes.Count > 0 && atlas.TryGet(sprite, world, size, false, out BakedSprite baked))
+            if (!shaded && painter.Clip.Whole && art!.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
             {
                 painter.SetColor(baked.Mono ? baked.Color * tint : tint);
                 DrawBaked(baked, min, size);
@@ -196,9 +197,9 @@ internal sealed class SceneRenderer
     }
 
     // The grey look without the shader, where it comes out the same: false leaves the image to the shader.
-    private bool DrawGrey(EngineImage image, Sprite? sprite, Color tint, in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas atlas)
+    private bool DrawGrey(Sprite? sprite, ShapeAtlas.Art? art, Color tint, in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas atlas)
     {
-        if (sprite == null)
+        if (sprite == null || art == null)
         {
             painter.SetColor(Grey(tint));
             painter.Rect(min.X, min.Y, size.X, size.Y);
@@ -208,7 +209,7 @@ internal sealed class SceneRenderer
         // A many-coloured drawing is baked grey; the tint multiplies after the shader's luminance only
         // when it is a grey itself.
         bool greyTint = tint.R == tint.G && tint.G == tint.B;
-        if (sprite.TexturePath != null || sprite.Shapes.Count == 0 || !atlas.TryGet(sprite, world, size, true, out BakedSprite baked))
+        if (sprite.TexturePath != null || !art.Bakeable || !atlas.TryGet(art, world, size, true, out BakedSprite baked))
         {
             return false;
         }
@@ -231,10 +232,7 @@ internal sealed class SceneRenderer
             min.X + (baked.Fx1 * size.X),
             min.Y + (baked.Fy1 * size.Y),
             baked.Texture,
-            baked.U0,
-            baked.V0,
-            baked.U1,
-            baked.V1);
+            baked.Source);
     }
 
     private static Color Grey(Color c)
@@ -245,21 +243,21 @@ internal sealed class SceneRenderer
 
     // Whether any of what the image can paint lands inside the window and the current mask: the map one
     // screen to the side and scrolled-away rows cost nothing.
-    private bool Visible(in Affine2 world, Vector2 min, Vector2 size, Sprite? sprite, ShapeAtlas atlas)
+    private bool Visible(in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas.Art? art)
     {
         float x0 = 0f;
         float y0 = 0f;
         float x1 = 1f;
         float y1 = 1f;
         float reach = 0f;
-        if (sprite != null)
+        if (art != null)
         {
-            Vector4 b = atlas.Bounds(sprite, out float lineReach);
+            Vector4 b = art.Bounds;
             x0 = b.X;
             y0 = b.Y;
             x1 = b.Z;
             y1 = b.W;
-            reach = lineReach * MathF.Abs(size.Y);
+            reach = art.LineReach * MathF.Abs(size.Y);
         }
 
         float lx0 = MathF.Min(min.X + (x0 * size.X), min.X + (x1 * size.X)) - reach;

@@ -7,27 +7,21 @@ using EngineColor = Velmot.Engine.Color;
 namespace Velmot.Engine.Raylib;
 
 /// <summary>Where a baked sprite sits: its page, its texel rectangle and the part of the image rectangle it covers.</summary>
-/// <param name="Texture">The atlas page's texture.</param>
+/// <param name="Texture">The atlas page.</param>
 /// <param name="Fx0">Left edge of the quad, as a fraction of the image rectangle's width.</param>
 /// <param name="Fy0">Bottom edge, as a fraction of its height (y up).</param>
 /// <param name="Fx1">Right edge.</param>
 /// <param name="Fy1">Top edge.</param>
-/// <param name="U0">Left texture coordinate.</param>
-/// <param name="V0">Top texture coordinate.</param>
-/// <param name="U1">Right texture coordinate.</param>
-/// <param name="V1">Bottom texture coordinate.</param>
+/// <param name="Source">The entry's texels in the page (top row first).</param>
 /// <param name="Mono">Whether the texels are white coverage only, to be tinted by <paramref name="Color"/>.</param>
 /// <param name="Color">The shapes' one colour (alpha 1) when <paramref name="Mono"/>.</param>
 internal readonly record struct BakedSprite(
-    uint Texture,
+    Texture2D Texture,
     float Fx0,
     float Fy0,
     float Fx1,
     float Fy1,
-    float U0,
-    float V0,
-    float U1,
-    float V1,
+    Rectangle Source,
     bool Mono,
     EngineColor Color);
 
@@ -151,7 +145,11 @@ internal sealed class ShapeAtlas : IDisposable
     /// As <see cref="TryGet(Sprite, in Affine2, Vector2, out BakedSprite)"/>; with <paramref name="grey"/> the
     /// texels of a many-coloured drawing are its luminance, as the grey shader would draw it under a grey tint.
     /// </summary>
-    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
+    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked) =>
+        TryGet(GetArt(sprite), world, size, grey, out baked);
+
+    /// <summary>As <see cref="TryGet(Sprite, in Affine2, Vector2, bool, out BakedSprite)"/>, for a sprite already looked up.</summary>
+    public bool TryGet(Art art, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
     {
         baked = default;
         float sx = MathF.Sqrt((world.A * world.A) + (world.B * world.B));
@@ -163,7 +161,6 @@ internal sealed class ShapeAtlas : IDisposable
             return false;
         }
 
-        Art art = GetArt(sprite);
         if (!art.Bakeable)
         {
             return false;
@@ -181,7 +178,7 @@ internal sealed class ShapeAtlas : IDisposable
 
         Page page = pages[e.Page];
         page.LastUsed = frame;
-        baked = new BakedSprite(page.Texture.Id, e.Fx0, e.Fy0, e.Fx1, e.Fy1, e.U0, e.V0, e.U1, e.V1, art.Mono, art.Color);
+        baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color);
         return true;
     }
 
@@ -197,7 +194,8 @@ internal sealed class ShapeAtlas : IDisposable
         entries.Clear();
     }
 
-    private Art GetArt(Sprite sprite)
+    /// <summary>What the atlas knows of a sprite's drawing (looked at once per sprite).</summary>
+    public Art GetArt(Sprite sprite)
     {
         if (arts.TryGetValue(sprite, out Art? art))
         {
@@ -346,8 +344,7 @@ internal sealed class ShapeAtlas : IDisposable
         ShapeRaster.Bake(shapes, size, fx0, fy1, tx, ty, tw, th, art.Mono, key.Grey, rgba);
         Page page = pages[pageIndex];
         Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, tw, th), (ReadOnlySpan<byte>)rgba);
-        float inv = 1f / pageSize;
-        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x * inv, y * inv, (x + tw) * inv, (y + th) * inv);
+        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th);
         entries[key] = entry;
         Bakes++;
         return true;
@@ -452,14 +449,28 @@ internal sealed class ShapeAtlas : IDisposable
         }
     }
 
-    private sealed class Art
+    /// <summary>A sprite's drawing as the atlas sees it.</summary>
+    internal sealed class Art
     {
+        /// <summary>Whether the drawing is baked at all (not a lone rectangle, not empty).</summary>
         public bool Bakeable;
+
+        /// <summary>Whether all shapes share one colour, which then comes back as the tint.</summary>
         public bool Mono;
+
+        /// <summary>The box the drawing paints in, in fractions of the image rectangle (x0, y0, x1, y1).</summary>
         public Vector4 Bounds;
+
+        /// <summary>Half the widest line's thickness, in fractions of the rectangle's height.</summary>
         public float LineReach;
+
+        /// <summary>The one colour (alpha 1) when <see cref="Mono"/>.</summary>
         public EngineColor Color;
+
+        /// <summary>The id of the drawing the texels are made from.</summary>
         public int Content;
+
+        /// <summary>The shapes baked (white when <see cref="Mono"/>).</summary>
         public Shape[] Shapes = Array.Empty<Shape>();
     }
 
@@ -513,7 +524,7 @@ internal sealed class ShapeAtlas : IDisposable
 
     private readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
 
-    private readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, float U0, float V0, float U1, float V1);
+    private readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height);
 
     // A drawing compared by its shapes, so equal drawings of different sprites share their bakes.
     private readonly struct ContentKey : IEquatable<ContentKey>
