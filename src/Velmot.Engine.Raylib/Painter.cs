@@ -139,6 +139,14 @@ internal sealed class Painter
 
             float turn = uy == 0f && ux > 0f ? 0f : MathF.Atan2(uy, ux) * (180f / MathF.PI);
             Rectangle dest = new(corner.X, corner.Y, MathF.Sqrt(uu), MathF.Sqrt(vv));
+            float texelsAcross = MathF.Abs(source.Width);
+            if (turn == 0f && MathF.Abs(dest.Width - texelsAcross) < 1f && MathF.Abs(dest.Height - source.Height) < 1f)
+            {
+                // Upright at its baked size: one texel on one pixel, so the edges stay as sharp as baked
+                // instead of being resampled across a fraction of a pixel.
+                dest = new Rectangle(MathF.Round(corner.X), MathF.Round(corner.Y), texelsAcross, source.Height);
+            }
+
             Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, turn, new Raylib_cs.Color(r, g, b, a));
             return;
         }
