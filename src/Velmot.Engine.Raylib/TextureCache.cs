@@ -50,6 +50,8 @@ internal sealed class TextureCache : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        // The batch first: going back to raylib's own batch sends what is left in ours, which may use these textures.
+        Batch.Dispose();
         foreach (Texture2D t in textures.Values)
         {
             if (t.Id != 0)
@@ -60,6 +62,5 @@ internal sealed class TextureCache : IDisposable
 
         textures.Clear();
         Shapes.Dispose();
-        Batch.Dispose();
     }
 }
