@@ -77,6 +77,7 @@ internal sealed class SceneRenderer
         {
             return;
         }
+
         (Vector2 min, Vector2 size) = go.RectTransform.LocalRect;
         bool masked = false;
         IReadOnlyList<Component> comps = go.Components;
@@ -209,12 +210,7 @@ internal sealed class SceneRenderer
         // A many-coloured drawing is baked grey; the tint multiplies after the shader's luminance only
         // when it is a grey itself.
         bool greyTint = tint.R == tint.G && tint.G == tint.B;
-        if (sprite.TexturePath != null || !art.Bakeable || !atlas.TryGet(art, world, size, true, out BakedSprite baked))
-        {
-            return false;
-        }
-
-        if (!baked.Mono && !greyTint)
+        if (sprite.TexturePath != null || !art.Bakeable || (!art.Mono && !greyTint) || !atlas.TryGet(art, world, size, true, out BakedSprite baked))
         {
             return false;
         }
