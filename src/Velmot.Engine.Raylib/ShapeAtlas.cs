@@ -111,17 +111,6 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Texture coordinates of the middle of the white block.</summary>
     public Vector2 WhiteUv => new(WhiteSide * 0.5f / pageSize, WhiteSide * 0.5f / pageSize);
 
-    /// <summary>
-    /// The box the sprite can paint in, as fractions of the image rectangle (x0, y0, x1, y1), and the half
-    /// thickness of its widest line as a fraction of the rectangle's height (lines reach that far beyond).
-    /// </summary>
-    public Vector4 Bounds(Sprite sprite, out float lineReach)
-    {
-        Art art = GetArt(sprite);
-        lineReach = art.LineReach;
-        return art.Bounds;
-    }
-
     /// <summary>Starts a frame: the bake budget refills and what is drawn from now on counts as in use.</summary>
     public void BeginFrame()
     {
