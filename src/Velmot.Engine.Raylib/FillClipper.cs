@@ -18,6 +18,9 @@ public sealed class FillClipper
     /// <summary>Number of convex regions the kept area is made of (0: nothing is drawn).</summary>
     public int RegionCount { get; private set; } = 1;
 
+    /// <summary>Whether nothing is cut away: the whole picture is kept.</summary>
+    public bool Whole => RegionCount == 1 && planeCounts[0] == 0;
+
     /// <summary>
     /// Sets the cut for an image whose rectangle starts at <paramref name="min"/> with <paramref name="size"/>.
     /// Horizontal keeps the left part, vertical the lower part, radial a pie from the top, clockwise.

@@ -23,8 +23,15 @@ internal sealed class Painter
     /// <summary>The fill cut of the image being drawn.</summary>
     public FillClipper Clip { get; } = new();
 
-    /// <summary>raylib's 1x1 white texture, for untextured shapes.</summary>
+    /// <summary>The texture untextured shapes are drawn with: a white texel of it, at <see cref="WhiteUv"/>.</summary>
+    /// <remarks>
+    /// The shape atlas's first page has a white block, so vector shapes and baked sprites between them draw
+    /// from one texture and stay in one draw call of the batch.
+    /// </remarks>
     public uint WhiteTexture { get; set; }
+
+    /// <summary>Texture coordinates of a white texel of <see cref="WhiteTexture"/>.</summary>
+    public Vector2 WhiteUv { get; set; }
 
     /// <summary>Sets the colour of the next polygons.</summary>
     public void SetColor(Color c)
@@ -55,7 +62,7 @@ internal sealed class Painter
             int n = Clip.Clip(polygon, region, clipped);
             if (n >= 3)
             {
-                Fan(clipped.Slice(0, n), texture == 0 ? WhiteTexture : texture);
+                Fan(clipped.Slice(0, n), texture);
             }
         }
     }
@@ -92,6 +99,83 @@ internal sealed class Painter
         Polygon(v, texture);
     }
 
+    /// <summary>
+    /// One textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels
+    /// <paramref name="source"/> of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies.
+    /// </summary>
+    /// <remarks>
+    /// Where the object's map is a turn, a scale and perhaps a mirror (no shear) the quad goes to raylib in one
+    /// call, as the classic sprite loop draws; the texture's own corners cost a dozen calls otherwise.
+    /// </remarks>
+    public void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source)
+    {
+        if (a == 0)
+        {
+            return;
+        }
+
+        Affine2 m = World;
+        Vector2 corner = m.Apply(x0, y1);
+        float w = x1 - x0;
+        float h = y1 - y0;
+        float ux = m.A * w;
+        float uy = m.B * w;
+        float vx = -m.C * h;
+        float vy = -m.D * h;
+        float uu = (ux * ux) + (uy * uy);
+        float vv = (vx * vx) + (vy * vy);
+        float dot = (ux * vx) + (uy * vy);
+        float cross = (ux * vy) - (uy * vx);
+        if (cross != 0f && dot * dot <= 1e-8f * uu * vv)
+        {
+            if (cross < 0f)
+            {
+                // Mirrored: start from the other top corner and let raylib flip the texels across.
+                corner = new Vector2(corner.X + ux, corner.Y + uy);
+                ux = -ux;
+                uy = -uy;
+                source = new Rectangle(source.X, source.Y, -source.Width, source.Height);
+            }
+
+            float turn = uy == 0f && ux > 0f ? 0f : MathF.Atan2(uy, ux) * (180f / MathF.PI);
+            Rectangle dest = new(corner.X, corner.Y, MathF.Sqrt(uu), MathF.Sqrt(vv));
+            float texelsAcross = MathF.Abs(source.Width);
+            if (turn == 0f && MathF.Abs(dest.Width - texelsAcross) < 1f && MathF.Abs(dest.Height - source.Height) < 1f)
+            {
+                // Upright at its baked size: one texel on one pixel, so the edges stay as sharp as baked
+                // instead of being resampled across a fraction of a pixel.
+                dest = new Rectangle(MathF.Round(corner.X), MathF.Round(corner.Y), texelsAcross, source.Height);
+            }
+
+            Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, turn, new Raylib_cs.Color(r, g, b, a));
+            return;
+        }
+
+        float inverseW = 1f / texture.Width;
+        float inverseH = 1f / texture.Height;
+        float u0 = source.X * inverseW;
+        float v0 = source.Y * inverseH;
+        float u1 = (source.X + source.Width) * inverseW;
+        float v1 = (source.Y + source.Height) * inverseH;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(r, g, b, a);
+        Vector2 p = m.Apply(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = m.Apply(x1, y0);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = m.Apply(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = m.Apply(x0, y1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.End();
+    }
+
     private void Fan(ReadOnlySpan<ClipVertex> p, uint texture)
     {
         // A quad of the batch is the two triangles (0,1,2) and (0,2,3), so corners 0, i, i+1, i+2 of a convex
@@ -99,18 +183,18 @@ internal sealed class Painter
         // triangle left over repeats its last corner.
         int last = p.Length - 1;
         int quads = (p.Length - 1) / 2;
+        bool flat = texture == 0;
         Rlgl.CheckRenderBatchLimit(quads * 4);
-        Rlgl.SetTexture(texture);
+        Rlgl.SetTexture(flat ? WhiteTexture : texture);
         Rlgl.Begin(QuadsMode);
         Rlgl.Color4ub(r, g, b, a);
         Affine2 m = World;
 
-        // The batch keeps the last texture coordinate for every vertex after it: an untextured polygon (all
-        // corners at 0,0) sets it once.
-        bool flat = texture == WhiteTexture && AllAtOrigin(p);
+        // The batch keeps the last texture coordinate for every vertex after it: an untextured polygon sets
+        // it once, on the white texel.
         if (flat)
         {
-            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.TexCoord2f(WhiteUv.X, WhiteUv.Y);
         }
 
         int i = 1;
@@ -131,19 +215,6 @@ internal sealed class Painter
         }
 
         Rlgl.End();
-    }
-
-    private static bool AllAtOrigin(ReadOnlySpan<ClipVertex> p)
-    {
-        for (int i = 0; i < p.Length; i++)
-        {
-            if (p[i].U != 0f || p[i].V != 0f)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     private static void Emit(in Affine2 m, in ClipVertex v, bool flat)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineImage = Velmot.Engine.UI.Image;
+using Material = Velmot.Engine.UI.Material;
 
 namespace Velmot.Engine.Raylib;
 
@@ -19,6 +20,7 @@ internal sealed class SceneRenderer
     private readonly FontAtlas font;
     private readonly UiShaders shaders;
     private readonly TextureCache textures;
+    private ScissorRect screen;
 
     public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
     {
@@ -27,10 +29,27 @@ internal sealed class SceneRenderer
         this.textures = textures;
     }
 
+    /// <summary>Whether a mask's scissor is still on after <see cref="Draw"/> (only when a draw was cut short).</summary>
+    public bool ScissorOpen => scissors.Count > 0;
+
     /// <summary>Draws every loaded scene through the view map (design units to window pixels).</summary>
     public void Draw(in Affine2 view)
     {
-        painter.WhiteTexture = Rlgl.GetTextureIdDefault();
+        textures.Batch.Activate();
+        ShapeAtlas atlas = textures.Shapes;
+        atlas.BeginFrame();
+        if (atlas.WhiteTexture != 0)
+        {
+            painter.WhiteTexture = atlas.WhiteTexture;
+            painter.WhiteUv = atlas.WhiteUv;
+        }
+        else
+        {
+            painter.WhiteTexture = Rlgl.GetTextureIdDefault();
+            painter.WhiteUv = Vector2.Zero;
+        }
+
+        screen = new ScissorRect(0f, 0f, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         scissors.Clear();
         roots.Clear();
         SceneManager.CollectRoots(roots);
@@ -51,6 +70,14 @@ internal sealed class SceneRenderer
 
         Transform t = go.Transform;
         Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, t.LocalScale));
+
+        // A map that flattens the plane (a scale of 0: effects waiting to pop up) leaves nothing visible of
+        // the object or of anything under it.
+        if ((world.A * world.D) - (world.B * world.C) == 0f)
+        {
+            return;
+        }
+
         (Vector2 min, Vector2 size) = go.RectTransform.LocalRect;
         bool masked = false;
         IReadOnlyList<Component> comps = go.Components;
@@ -76,9 +103,10 @@ internal sealed class SceneRenderer
             }
         }
 
-        if (masked)
+        // A mask wholly outside the window or its outer mask hides everything under it.
+        if (masked && !PushScissor(world, min, size))
         {
-            PushScissor(world, min, size);
+            return;
         }
 
         int count = t.ChildCount;
@@ -102,6 +130,13 @@ internal sealed class SceneRenderer
             return;
         }
 
+        ShapeAtlas atlas = textures.Shapes;
+        ShapeAtlas.Art? art = sprite != null ? atlas.GetArt(sprite) : null;
+        if (!Visible(world, min, size, art))
+        {
+            return;
+        }
+
         painter.World = world;
         painter.Clip.Set(image.FillMethod, image.FillAmount, min, size);
         if (painter.Clip.RegionCount == 0)
@@ -109,7 +144,15 @@ internal sealed class SceneRenderer
             return;
         }
 
-        bool shaded = shaders.Begin(image.Material);
+        // Greying a flat colour or a baked sprite is done here, exactly as the grey shader would do it: a
+        // shader change sends the whole batch to the driver in the middle of the frame.
+        Material? material = image.Material;
+        if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && painter.Clip.Whole && DrawGrey(sprite, art, tint, world, min, size, atlas))
+        {
+            return;
+        }
+
+        bool shaded = shaders.Begin(material);
         if (sprite == null)
         {
             painter.SetColor(tint);
@@ -128,6 +171,15 @@ internal sealed class SceneRenderer
             }
 
             IReadOnlyList<Shape> shapes = sprite.Shapes;
+
+            // A baked sprite is one quad; a cut fill or a shader keeps the exact vector path.
+            if (!shaded && painter.Clip.Whole && art!.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
+            {
+                painter.SetColor(baked.Mono ? baked.Color * tint : tint);
+                DrawBaked(baked, min, size);
+                shapes = Array.Empty<Shape>();
+            }
+
             for (int i = 0; i < shapes.Count; i++)
             {
                 Shape s = shapes[i];
@@ -143,6 +195,82 @@ internal sealed class SceneRenderer
         {
             shaders.End();
         }
+    }
+
+    // The grey look without the shader, where it comes out the same: false leaves the image to the shader.
+    private bool DrawGrey(Sprite? sprite, ShapeAtlas.Art? art, Color tint, in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas atlas)
+    {
+        if (sprite == null || art == null)
+        {
+            painter.SetColor(Grey(tint));
+            painter.Rect(min.X, min.Y, size.X, size.Y);
+            return true;
+        }
+
+        // A many-coloured drawing is baked grey; the tint multiplies after the shader's luminance only
+        // when it is a grey itself.
+        bool greyTint = tint.R == tint.G && tint.G == tint.B;
+        if (sprite.TexturePath != null || !art.Bakeable || (!art.Mono && !greyTint) || !atlas.TryGet(art, world, size, true, out BakedSprite baked))
+        {
+            return false;
+        }
+
+        painter.SetColor(baked.Mono ? Grey(baked.Color * tint) : tint);
+        DrawBaked(baked, min, size);
+        return true;
+    }
+
+    private void DrawBaked(in BakedSprite baked, Vector2 min, Vector2 size)
+    {
+        painter.TexturedQuad(
+            min.X + (baked.Fx0 * size.X),
+            min.Y + (baked.Fy0 * size.Y),
+            min.X + (baked.Fx1 * size.X),
+            min.Y + (baked.Fy1 * size.Y),
+            baked.Texture,
+            baked.Source);
+    }
+
+    private static Color Grey(Color c)
+    {
+        float l = (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+        return new Color(l, l, l, c.A);
+    }
+
+    // Whether any of what the image can paint lands inside the window and the current mask: the map one
+    // screen to the side and scrolled-away rows cost nothing.
+    private bool Visible(in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas.Art? art)
+    {
+        float x0 = 0f;
+        float y0 = 0f;
+        float x1 = 1f;
+        float y1 = 1f;
+        float reach = 0f;
+        if (art != null)
+        {
+            Vector4 b = art.Bounds;
+            x0 = b.X;
+            y0 = b.Y;
+            x1 = b.Z;
+            y1 = b.W;
+            reach = art.LineReach * MathF.Abs(size.Y);
+        }
+
+        float lx0 = MathF.Min(min.X + (x0 * size.X), min.X + (x1 * size.X)) - reach;
+        float lx1 = MathF.Max(min.X + (x0 * size.X), min.X + (x1 * size.X)) + reach;
+        float ly0 = MathF.Min(min.Y + (y0 * size.Y), min.Y + (y1 * size.Y)) - reach;
+        float ly1 = MathF.Max(min.Y + (y0 * size.Y), min.Y + (y1 * size.Y)) + reach;
+        Vector2 a = world.Apply(lx0, ly0);
+        Vector2 b2 = world.Apply(lx1, ly0);
+        Vector2 c = world.Apply(lx1, ly1);
+        Vector2 d = world.Apply(lx0, ly1);
+        ScissorRect view = scissors.Count > 0 ? scissors[^1] : screen;
+
+        // One pixel of slack for the anti-aliased fringe.
+        return MathF.Max(MathF.Max(a.X, b2.X), MathF.Max(c.X, d.X)) >= view.X0 - 1f
+            && MathF.Min(MathF.Min(a.X, b2.X), MathF.Min(c.X, d.X)) <= view.X1 + 1f
+            && MathF.Max(MathF.Max(a.Y, b2.Y), MathF.Max(c.Y, d.Y)) >= view.Y0 - 1f
+            && MathF.Min(MathF.Min(a.Y, b2.Y), MathF.Min(c.Y, d.Y)) <= view.Y1 + 1f;
     }
 
     private void DrawText(Text text, in Affine2 world, Vector2 min, Vector2 size)
@@ -162,7 +290,7 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void PushScissor(in Affine2 world, Vector2 min, Vector2 size)
+    private bool PushScissor(in Affine2 world, Vector2 min, Vector2 size)
     {
         Vector2 a = world.Apply(min.X, min.Y);
         Vector2 b = world.Apply(min.X + size.X, min.Y);
@@ -178,8 +306,15 @@ internal sealed class SceneRenderer
             r = r.Intersect(scissors[^1]);
         }
 
+        ScissorRect shown = r.Intersect(screen);
+        if (!(shown.X1 > shown.X0 && shown.Y1 > shown.Y0))
+        {
+            return false;
+        }
+
         scissors.Add(r);
         Apply(r);
+        return true;
     }
 
     private void PopScissor()

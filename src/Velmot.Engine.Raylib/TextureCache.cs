@@ -13,7 +13,14 @@ internal sealed class TextureCache : IDisposable
     {
         this.root = root;
         this.log = log;
+        Shapes = new ShapeAtlas(log);
     }
+
+    /// <summary>The vertex batch the scene is drawn into; freed with the textures.</summary>
+    public FrameBatch Batch { get; } = new();
+
+    /// <summary>The baked vector sprites; freed with the textures, before the window closes.</summary>
+    public ShapeAtlas Shapes { get; }
 
     /// <summary>The texture of a sprite's file (a path relative to the assets folder, or absolute); Id 0 when it cannot be loaded.</summary>
     public Texture2D Get(string path)
@@ -43,6 +50,8 @@ internal sealed class TextureCache : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        // The batch first: going back to raylib's own batch sends what is left in ours, which may use these textures.
+        Batch.Dispose();
         foreach (Texture2D t in textures.Values)
         {
             if (t.Id != 0)
@@ -52,5 +61,6 @@ internal sealed class TextureCache : IDisposable
         }
 
         textures.Clear();
+        Shapes.Dispose();
     }
 }

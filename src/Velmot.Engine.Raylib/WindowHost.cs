@@ -283,7 +283,14 @@ public sealed class WindowHost : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(box.View(shake));
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Rl.EndScissorMode();
+
+        // The renderer closes every mask it opens. Ending a scissor that is not on would send the whole
+        // frame's batch to the driver here, before the last draw call is counted, instead of at the swap.
+        if (renderer.ScissorOpen)
+        {
+            Rl.EndScissorMode();
+        }
+
         DrawFinished?.Invoke();
 
         // Outside the timed span, like the resolve of a multisampled window at its buffer swap.

@@ -1,0 +1,558 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Velmot.Engine.UI;
+using EngineColor = Velmot.Engine.Color;
+
+namespace Velmot.Engine.Raylib;
+
+/// <summary>Where a baked sprite sits: its page, its texel rectangle and the part of the image rectangle it covers.</summary>
+/// <param name="Texture">The atlas page.</param>
+/// <param name="Fx0">Left edge of the quad, as a fraction of the image rectangle's width.</param>
+/// <param name="Fy0">Bottom edge, as a fraction of its height (y up).</param>
+/// <param name="Fx1">Right edge.</param>
+/// <param name="Fy1">Top edge.</param>
+/// <param name="Source">The entry's texels in the page (top row first).</param>
+/// <param name="Mono">Whether the texels are white coverage only, to be tinted by <paramref name="Color"/>.</param>
+/// <param name="Color">The shapes' one colour (alpha 1) when <paramref name="Mono"/>.</param>
+internal readonly record struct BakedSprite(
+    Texture2D Texture,
+    float Fx0,
+    float Fy0,
+    float Fx1,
+    float Fy1,
+    Rectangle Source,
+    bool Mono,
+    EngineColor Color);
+
+/// <summary>
+/// Vector sprites drawn once into texture pages and then drawn as one textured quad an image. Under a
+/// software GL every vertex costs CPU time, and a worker's figure is nine sprites of tens of triangles each;
+/// as quads from one or a few textures they batch like plain sprites.
+/// <para>
+/// An entry is keyed by the sprite's drawing (its shapes; the colour left out when the shapes share one, so
+/// recoloured copies share the entry and get their colour as the quad's tint), the image's size in window
+/// pixels and the stretch between the two axes: what decides the pixels. The size in pixels includes the
+/// letterbox scale, so a resized window bakes afresh at the new size and the old entries age out.
+/// </para>
+/// <para>
+/// Pages are packed in shelves and never freed one entry at a time: when every page is full the page used
+/// longest ago is emptied whole. When every page was used in the current frame nothing is evicted; the
+/// sprite is drawn as vectors instead and a warning is logged once. Each frame bakes at most a budget of
+/// texels, so a burst of new sizes (an animated scale) spreads over frames and draws as vectors meanwhile.
+/// </para>
+/// </summary>
+internal sealed class ShapeAtlas : IDisposable
+{
+    /// <summary>The default side of a page, in texels.</summary>
+    public const int DefaultPageSize = 1024;
+
+    /// <summary>The default number of pages.</summary>
+    public const int DefaultMaxPages = 4;
+
+    /// <summary>The default largest side baked, in window pixels; larger sprites are few and stay vectors.</summary>
+    public const int DefaultMaxSide = 256;
+
+    /// <summary>The default texels baked in one frame.</summary>
+    public const int DefaultTexelsPerFrame = 256 * 256 * 2;
+
+    // A transparent border round every entry: bilinear filtering fades the edge out inside the entry's own
+    // texels, never into its neighbour's.
+    private const int Pad = 1;
+    private const int Gap = 1;
+
+    // The stretch between the axes is kept to 1/32.
+    private const float StretchSteps = 32f;
+
+    private const int MaxContents = 4096;
+
+    // The white block of the first page, for untextured shapes.
+    private const int WhiteSide = 4;
+
+    private readonly ILog log;
+    private readonly int pageSize;
+    private readonly int maxPages;
+    private readonly int maxSide;
+    private readonly int texelsPerFrame;
+    private readonly List<Page> pages = new(4);
+    // Every worker makes its own sprite objects of the same few drawings: each sprite is looked at once and
+    // then shares the drawing's entry. Weakly held, so sprites of destroyed objects are not kept alive.
+    private readonly ConditionalWeakTable<Sprite, Art> arts = new();
+    private readonly Dictionary<ContentKey, int> contents = new(64);
+    private readonly Dictionary<BakeKey, Entry> entries = new(256);
+    private readonly List<BakeKey> evicted = new(64);
+    private byte[] texels = new byte[64 * 64 * 4];
+    private long frame;
+    private int texelsThisFrame;
+    private bool warned;
+    private int nextContent;
+
+    public ShapeAtlas(ILog log, int pageSize = DefaultPageSize, int maxPages = DefaultMaxPages, int maxSide = DefaultMaxSide, int texelsPerFrame = DefaultTexelsPerFrame)
+    {
+        this.log = log;
+        this.pageSize = pageSize;
+        this.maxPages = maxPages;
+        this.maxSide = Math.Min(maxSide, pageSize - (2 * Pad));
+        this.texelsPerFrame = texelsPerFrame;
+    }
+
+    /// <summary>Entries baked and kept.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>Pages made so far.</summary>
+    public int PageCount => pages.Count;
+
+    /// <summary>Sprites baked since the start (a re-bake after an eviction counts again).</summary>
+    public int Bakes { get; private set; }
+
+    /// <summary>The first page's texture (0 before the first frame), whose white block untextured shapes use.</summary>
+    public uint WhiteTexture => pages.Count > 0 ? pages[0].Texture.Id : 0;
+
+    /// <summary>Texture coordinates of the middle of the white block.</summary>
+    public Vector2 WhiteUv => new(WhiteSide * 0.5f / pageSize, WhiteSide * 0.5f / pageSize);
+
+    /// <summary>Starts a frame: the bake budget refills and what is drawn from now on counts as in use.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        texelsThisFrame = 0;
+        if (pages.Count == 0 && maxPages > 0)
+        {
+            AddPage();
+        }
+    }
+
+    /// <summary>
+    /// The baked quad of <paramref name="sprite"/>'s shapes for an image of <paramref name="size"/> local units
+    /// drawn through <paramref name="world"/>, baking it now if needed. False: draw the shapes as vectors
+    /// (nothing to bake, too big, over this frame's budget, or the atlas full).
+    /// </summary>
+    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, out BakedSprite baked) =>
+        TryGet(sprite, world, size, false, out baked);
+
+    /// <summary>
+    /// As <see cref="TryGet(Sprite, in Affine2, Vector2, out BakedSprite)"/>; with <paramref name="grey"/> the
+    /// texels of a many-coloured drawing are its luminance, as the grey shader would draw it under a grey tint.
+    /// </summary>
+    public bool TryGet(Sprite sprite, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked) =>
+        TryGet(GetArt(sprite), world, size, grey, out baked);
+
+    /// <summary>As <see cref="TryGet(Sprite, in Affine2, Vector2, bool, out BakedSprite)"/>, for a sprite already looked up.</summary>
+    public bool TryGet(Art art, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
+    {
+        baked = default;
+        float sx = MathF.Sqrt((world.A * world.A) + (world.B * world.B));
+        float sy = MathF.Sqrt((world.C * world.C) + (world.D * world.D));
+        float wpx = MathF.Abs(size.X) * sx;
+        float hpx = MathF.Abs(size.Y) * sy;
+        if (!(wpx >= 0.5f && hpx >= 0.5f) || wpx > maxSide || hpx > maxSide)
+        {
+            return false;
+        }
+
+        if (!art.Bakeable)
+        {
+            return false;
+        }
+
+        int stretch = Math.Clamp((int)MathF.Round(sx / sy * StretchSteps), 1, 1 << 16);
+        BakeKey key = new(art.Content, (int)(wpx + 0.5f), (int)(hpx + 0.5f), stretch, grey && !art.Mono);
+        if (!entries.TryGetValue(key, out Entry e))
+        {
+            if (!Bake(key, art, out e))
+            {
+                return false;
+            }
+        }
+
+        Page page = pages[e.Page];
+        page.LastUsed = frame;
+        baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color);
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            Raylib_cs.Raylib.UnloadTexture(pages[i].Texture);
+        }
+
+        pages.Clear();
+        entries.Clear();
+    }
+
+    /// <summary>What the atlas knows of a sprite's drawing (looked at once per sprite).</summary>
+    public Art GetArt(Sprite sprite)
+    {
+        if (arts.TryGetValue(sprite, out Art? art))
+        {
+            return art;
+        }
+
+        art = Analyse(sprite.Shapes, sprite.TexturePath != null);
+        if (art.Bakeable)
+        {
+            ContentKey content = new(art.Shapes);
+            if (contents.TryGetValue(content, out int id))
+            {
+                // The colour and the texture's box stay the sprite's own; only the texels are shared.
+                art.Content = id;
+            }
+            else
+            {
+                if (contents.Count >= MaxContents)
+                {
+                    // Drawings made and dropped over a long run: start the list again. Ids are never reused, so
+                    // a sprite still holding an old one bakes afresh under it.
+                    ForgetAll();
+                }
+
+                art.Content = nextContent++;
+                contents[content] = art.Content;
+            }
+        }
+
+        arts.AddOrUpdate(sprite, art);
+        return art;
+    }
+
+    private static Art Analyse(IReadOnlyList<Shape> shapes, bool texture)
+    {
+        Art art = new();
+        int n = shapes.Count;
+        Vector4 bounds = texture ? new Vector4(0f, 0f, 1f, 1f) : new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            Shape s = shapes[i];
+            Vector4 b = ShapeRaster.Bounds(s with { Thickness = 0f }, Vector2.One);
+            bounds = new Vector4(MathF.Min(bounds.X, b.X), MathF.Min(bounds.Y, b.Y), MathF.Max(bounds.Z, b.Z), MathF.Max(bounds.W, b.W));
+            if (s.Kind == ShapeKind.Line)
+            {
+                art.LineReach = MathF.Max(art.LineReach, MathF.Abs(s.Thickness) * 0.5f);
+            }
+        }
+
+        art.Bounds = n > 0 || texture ? bounds : Vector4.Zero;
+
+        // One plain rectangle is four vertices either way, and drawn as vectors its edges stay exact.
+        if (n == 0 || (n == 1 && shapes[0].Kind == ShapeKind.Rect))
+        {
+            return art;
+        }
+
+        Shape[] copy = new Shape[n];
+        bool mono = true;
+        EngineColor first = shapes[0].Color;
+        for (int i = 0; i < n; i++)
+        {
+            copy[i] = shapes[i];
+            EngineColor c = shapes[i].Color;
+            if (c.R != first.R || c.G != first.G || c.B != first.B)
+            {
+                mono = false;
+            }
+        }
+
+        if (mono)
+        {
+            // The drawing alone (with each shape's own opacity) decides the texels; the colour is the tint.
+            for (int i = 0; i < n; i++)
+            {
+                copy[i] = copy[i] with { Color = new EngineColor(1f, 1f, 1f, copy[i].Color.A) };
+            }
+
+            art.Color = new EngineColor(first.R, first.G, first.B, 1f);
+        }
+
+        art.Mono = mono;
+        art.Shapes = copy;
+        art.Bakeable = true;
+        return art;
+    }
+
+    private bool Bake(BakeKey key, Art art, out Entry entry)
+    {
+        entry = default;
+
+        // Local units of the bake: one unit a pixel vertically, the key's stretch horizontally.
+        float k = key.Stretch / StretchSteps;
+        Vector2 size = new(key.Width / k, key.Height);
+        Vector4 bounds = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        Shape[] shapes = art.Shapes;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            Vector4 b = ShapeRaster.Bounds(shapes[i], size);
+            bounds = new Vector4(MathF.Min(bounds.X, b.X), MathF.Min(bounds.Y, b.Y), MathF.Max(bounds.Z, b.Z), MathF.Max(bounds.W, b.W));
+        }
+
+        float px0 = MathF.Floor(bounds.X * k);
+        float py0 = MathF.Floor(bounds.Y);
+        int nw = Math.Max(1, (int)MathF.Ceiling((bounds.Z * k) - px0));
+        int nh = Math.Max(1, (int)MathF.Ceiling(bounds.W - py0));
+        int tw = nw + (2 * Pad);
+        int th = nh + (2 * Pad);
+        if (nw > maxSide || nh > maxSide)
+        {
+            return false;
+        }
+
+        int texelCount = tw * th;
+        if (texelsThisFrame > 0 && texelsThisFrame + texelCount > texelsPerFrame)
+        {
+            return false;
+        }
+
+        if (!Allocate(tw, th, out int pageIndex, out int x, out int y))
+        {
+            if (!warned)
+            {
+                warned = true;
+                log.Error($"warning: the shape atlas is full ({maxPages} pages of {pageSize} px, all in use in one frame); the sprites that do not fit are drawn as vectors");
+            }
+
+            return false;
+        }
+
+        texelsThisFrame += texelCount;
+
+        // Texel column c covers pixels px0 - Pad + c .. of the bake; in the image's fractions that is
+        // (pixel / k) / size.X across and pixel / size.Y up.
+        float tx = 1f / (k * size.X);
+        float ty = 1f / size.Y;
+        float fx0 = (px0 - Pad) * tx;
+        float fy1 = (py0 + nh + Pad) * ty;
+        int bytes = texelCount * 4;
+        if (texels.Length < bytes)
+        {
+            texels = new byte[bytes];
+        }
+
+        Span<byte> rgba = texels.AsSpan(0, bytes);
+        ShapeRaster.Bake(shapes, size, fx0, fy1, tx, ty, tw, th, art.Mono, key.Grey, rgba);
+        Page page = pages[pageIndex];
+        Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, tw, th), (ReadOnlySpan<byte>)rgba);
+        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th);
+        entries[key] = entry;
+        Bakes++;
+        return true;
+    }
+
+    private bool Allocate(int w, int h, out int pageIndex, out int x, out int y)
+    {
+        for (pageIndex = 0; pageIndex < pages.Count; pageIndex++)
+        {
+            if (pages[pageIndex].TryPlace(w, h, pageSize, out x, out y))
+            {
+                return true;
+            }
+        }
+
+        if (pages.Count < maxPages)
+        {
+            AddPage();
+            pageIndex = pages.Count - 1;
+            return pages[pageIndex].TryPlace(w, h, pageSize, out x, out y);
+        }
+
+        // Every page is full: empty the one used longest ago, unless it was drawn from in this frame.
+        pageIndex = 0;
+        for (int i = 1; i < pages.Count; i++)
+        {
+            if (pages[i].LastUsed < pages[pageIndex].LastUsed)
+            {
+                pageIndex = i;
+            }
+        }
+
+        x = 0;
+        y = 0;
+        if (pages.Count == 0 || pages[pageIndex].LastUsed >= frame)
+        {
+            return false;
+        }
+
+        // Quads of earlier frames were sent long ago; flush anyway so no queued quad can see the new texels.
+        Rlgl.DrawRenderBatchActive();
+        evicted.Clear();
+        foreach (KeyValuePair<BakeKey, Entry> pair in entries)
+        {
+            if (pair.Value.Page == pageIndex)
+            {
+                evicted.Add(pair.Key);
+            }
+        }
+
+        for (int i = 0; i < evicted.Count; i++)
+        {
+            entries.Remove(evicted[i]);
+        }
+
+        ClearPage(pageIndex);
+        return pages[pageIndex].TryPlace(w, h, pageSize, out x, out y);
+    }
+
+    private Texture2D NewTexture()
+    {
+        // Transparent white, so any texel the filter reaches outside an entry fades to nothing, not to black.
+        Raylib_cs.Image img = Raylib_cs.Raylib.GenImageColor(pageSize, pageSize, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0));
+        Texture2D t = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    private void ForgetAll()
+    {
+        entries.Clear();
+        contents.Clear();
+        arts.Clear();
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < pages.Count; i++)
+        {
+            ClearPage(i);
+        }
+    }
+
+    private void AddPage()
+    {
+        pages.Add(new Page(NewTexture()));
+        if (pages.Count == 1)
+        {
+            Span<byte> white = stackalloc byte[WhiteSide * WhiteSide * 4];
+            white.Fill(255);
+            Raylib_cs.Raylib.UpdateTextureRec(pages[0].Texture, new Rectangle(0, 0, WhiteSide, WhiteSide), (ReadOnlySpan<byte>)white);
+            pages[0].TryPlace(WhiteSide, WhiteSide, pageSize, out _, out _);
+        }
+    }
+
+    // The first page keeps its white block through a clear: its texels are never baked over.
+    private void ClearPage(int index)
+    {
+        pages[index].Clear();
+        if (index == 0)
+        {
+            pages[0].TryPlace(WhiteSide, WhiteSide, pageSize, out _, out _);
+        }
+    }
+
+    /// <summary>A sprite's drawing as the atlas sees it.</summary>
+    internal sealed class Art
+    {
+        /// <summary>Whether the drawing is baked at all (not a lone rectangle, not empty).</summary>
+        public bool Bakeable;
+
+        /// <summary>Whether all shapes share one colour, which then comes back as the tint.</summary>
+        public bool Mono;
+
+        /// <summary>The box the drawing paints in, in fractions of the image rectangle (x0, y0, x1, y1).</summary>
+        public Vector4 Bounds;
+
+        /// <summary>Half the widest line's thickness, in fractions of the rectangle's height.</summary>
+        public float LineReach;
+
+        /// <summary>The one colour (alpha 1) when <see cref="Mono"/>.</summary>
+        public EngineColor Color;
+
+        /// <summary>The id of the drawing the texels are made from.</summary>
+        public int Content;
+
+        /// <summary>The shapes baked (white when <see cref="Mono"/>).</summary>
+        public Shape[] Shapes = Array.Empty<Shape>();
+    }
+
+    private sealed class Page
+    {
+        private int cursorX;
+        private int shelfY;
+        private int shelfHeight;
+
+        public Page(Texture2D texture) => Texture = texture;
+
+        public Texture2D Texture { get; }
+
+        public long LastUsed { get; set; }
+
+        public bool TryPlace(int w, int h, int size, out int x, out int y)
+        {
+            x = 0;
+            y = 0;
+            if (w > size || h > size)
+            {
+                return false;
+            }
+
+            if (cursorX + w > size)
+            {
+                shelfY += shelfHeight + Gap;
+                cursorX = 0;
+                shelfHeight = 0;
+            }
+
+            if (shelfY + h > size)
+            {
+                return false;
+            }
+
+            x = cursorX;
+            y = shelfY;
+            cursorX += w + Gap;
+            shelfHeight = Math.Max(shelfHeight, h);
+            return true;
+        }
+
+        public void Clear()
+        {
+            cursorX = 0;
+            shelfY = 0;
+            shelfHeight = 0;
+        }
+    }
+
+    private readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
+
+    private readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height);
+
+    // A drawing compared by its shapes, so equal drawings of different sprites share their bakes.
+    private readonly struct ContentKey : IEquatable<ContentKey>
+    {
+        private readonly Shape[] shapes;
+        private readonly int hash;
+
+        public ContentKey(Shape[] shapes)
+        {
+            this.shapes = shapes;
+            HashCode h = default;
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                h.Add(shapes[i]);
+            }
+
+            hash = h.ToHashCode();
+        }
+
+        public bool Equals(ContentKey other)
+        {
+            if (other.shapes.Length != shapes.Length)
+            {
+                return false;
+            }
+
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                if (!shapes[i].Equals(other.shapes[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public override bool Equals(object? obj) => obj is ContentKey k && Equals(k);
+
+        public override int GetHashCode() => hash;
+    }
+}

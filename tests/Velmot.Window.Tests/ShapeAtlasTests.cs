@@ -1,0 +1,260 @@
+using System.Numerics;
+using Velmot.Engine;
+using Velmot.Engine.Raylib;
+using Velmot.Engine.UI;
+
+namespace Velmot.Window.Tests;
+
+/// <summary>
+/// The shape atlas in a real window (it needs a GL context for its pages): which draws share an entry, when a
+/// new one is baked, and what happens when the pages are full. Then baked sprites on screen: turned, mirrored
+/// and greyed, checked by their pixels.
+/// </summary>
+[Collection(RuntimeCollection.Name)]
+public sealed class ShapeAtlasTests
+{
+    private static readonly Color Red = new(1f, 0f, 0f);
+    private static readonly Color Blue = new(0f, 0f, 1f);
+    private static readonly Color Green = new(0f, 1f, 0f);
+
+    [DisplayFact]
+    public void The_same_drawing_at_the_same_size_is_baked_once_and_a_new_size_bakes_a_new_entry()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            Sprite flag = Flag("flag");
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(flag, Affine2.Identity, new Vector2(40f, 20f), out BakedSprite first));
+            Assert.True(atlas.TryGet(flag, Affine2.Identity, new Vector2(40.2f, 19.8f), out BakedSprite again));
+            Assert.Equal((1, 1), (atlas.Count, atlas.Bakes));
+            Assert.Equal(first.Source, again.Source);
+
+            // Another sprite object with the same drawing shares the entry (every worker makes its own sprites).
+            Assert.True(atlas.TryGet(Flag("flag copy"), Affine2.Identity, new Vector2(40f, 20f), out BakedSprite copy));
+            Assert.Equal(1, atlas.Bakes);
+            Assert.Equal(first.Source, copy.Source);
+
+            // Twice the size, on screen through the map as much as through the rectangle: a new entry each.
+            Assert.True(atlas.TryGet(flag, Affine2.Identity, new Vector2(80f, 40f), out BakedSprite big));
+            Assert.True(atlas.TryGet(flag, new Affine2(0.5f, 0f, 0f, 0.5f, 10f, 10f), new Vector2(80f, 80f), out BakedSprite stretched));
+            Assert.Equal((3, 3), (atlas.Count, atlas.Bakes));
+            Assert.NotEqual(first.Source, big.Source);
+            Assert.Equal((42f, 22f), (first.Source.Width, first.Source.Height));
+            Assert.Equal((82f, 42f), (big.Source.Width, big.Source.Height));
+            Assert.Equal((42f, 42f), (stretched.Source.Width, stretched.Source.Height));
+
+            // A turn does not change the pixels: the same entry.
+            Affine2 turned = Affine2.FromTransform(Vector3.Zero, 90f, Vector3.One);
+            Assert.True(atlas.TryGet(flag, turned, new Vector2(40f, 20f), out BakedSprite turnedEntry));
+            Assert.Equal((3, first.Source), (atlas.Bakes, turnedEntry.Source));
+        });
+    }
+
+    [DisplayFact]
+    public void Drawings_of_one_colour_share_their_texels_and_get_the_colour_back_as_the_tint()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Dot(Red), Affine2.Identity, new Vector2(30f, 30f), out BakedSprite red));
+            Assert.True(atlas.TryGet(Dot(Blue), Affine2.Identity, new Vector2(30f, 30f), out BakedSprite blue));
+            Assert.Equal(1, atlas.Bakes);
+            Assert.True(red.Mono && blue.Mono);
+            Assert.Equal((Red, Blue), (red.Color, blue.Color));
+
+            Assert.True(atlas.TryGet(Flag("flag"), Affine2.Identity, new Vector2(30f, 30f), out BakedSprite flag));
+            Assert.False(flag.Mono);
+            Assert.Equal(2, atlas.Bakes);
+        });
+    }
+
+    [DisplayFact]
+    public void What_baking_would_not_help_or_cannot_hold_is_left_to_the_vector_path()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log, maxSide: 64);
+            atlas.BeginFrame();
+            Sprite plain = new("plain", new[] { Shape.Rect(0f, 0f, 1f, 1f, Red) });
+            Sprite empty = new("empty", Array.Empty<Shape>());
+            Assert.False(atlas.TryGet(plain, Affine2.Identity, new Vector2(30f, 30f), out _));
+            Assert.False(atlas.TryGet(empty, Affine2.Identity, new Vector2(30f, 30f), out _));
+            Assert.False(atlas.TryGet(Flag("big"), Affine2.Identity, new Vector2(65f, 10f), out _));
+            Assert.False(atlas.TryGet(Flag("flat"), new Affine2(1f, 0f, 0f, 0f, 0f, 0f), new Vector2(30f, 30f), out _));
+
+            // A drawing that reaches past its rectangle is measured by what it paints, not by the rectangle.
+            Sprite boot = new("boot", new[] { Shape.Rounded(0f, 0f, 1.5f, 1f, Red), Shape.Rect(0f, 0f, 0.2f, 0.2f, Blue) });
+            Assert.False(atlas.TryGet(boot, Affine2.Identity, new Vector2(50f, 20f), out _));
+            Assert.Equal(0, atlas.Count);
+            Assert.Empty(log.Errors);
+        });
+    }
+
+    [DisplayFact]
+    public void Full_pages_fall_back_to_vectors_with_one_warning_and_evict_once_a_frame_has_passed()
+    {
+        WithWindow(log =>
+        {
+            // One page of 64 x 64 texels holds one 40 x 40 sprite (42 with its border) beside the white block.
+            using ShapeAtlas atlas = new(log, pageSize: 64, maxPages: 1);
+            Vector2 size = new(40f, 40f);
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Dot(Red), Affine2.Identity, size, out _));
+            Assert.False(atlas.TryGet(Flag("a"), Affine2.Identity, size, out _));
+            Assert.False(atlas.TryGet(Flag("b"), Affine2.Identity, new Vector2(41f, 41f), out _));
+            Assert.Single(log.Errors);
+            Assert.Contains("atlas is full", log.Errors[0]);
+
+            // Next frame the page was not drawn from yet: it is emptied and the new drawing baked.
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Flag("a"), Affine2.Identity, size, out _));
+            Assert.Equal((1, 2), (atlas.Count, atlas.Bakes));
+
+            // The red dot was evicted with its page and bakes again (after another frame), still one warning.
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Dot(Red), Affine2.Identity, size, out _));
+            Assert.Equal(3, atlas.Bakes);
+            Assert.False(atlas.TryGet(Flag("a"), Affine2.Identity, size, out _));
+            Assert.Single(log.Errors);
+        });
+    }
+
+    [DisplayFact]
+    public void A_frame_bakes_up_to_its_budget_and_the_rest_waits_for_the_next_frame()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log, texelsPerFrame: 1000);
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Dot(Red), Affine2.Identity, new Vector2(30f, 30f), out _));
+            Assert.False(atlas.TryGet(Flag("next"), Affine2.Identity, new Vector2(30f, 30f), out _));
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Flag("next"), Affine2.Identity, new Vector2(30f, 30f), out _));
+            Assert.Empty(log.Errors);
+        });
+    }
+
+    [DisplayFact]
+    public void Baked_sprites_are_drawn_turned_mirrored_and_greyed_where_their_images_say()
+    {
+        // 360 x 640 shows the 720 x 1280 design at half size. Each flag is red on its left half, blue on the right.
+        PngImage png = Capture(() =>
+        {
+            Box("Background", new Vector2(360, 640), new Vector2(720, 1280), 0f, Vector3.One, Color.FromBytes(16, 16, 16), null);
+            Box("Plain", new Vector2(200, 1000), new Vector2(200, 100), 0f, Vector3.One, Color.White, Flag("f1"));
+            Box("Turned", new Vector2(520, 1000), new Vector2(200, 100), 90f, Vector3.One, Color.White, Flag("f2"));
+            Box("Mirrored", new Vector2(200, 650), new Vector2(200, 100), 0f, new Vector3(-1f, 1f, 1f), Color.White, Flag("f3"));
+            Box("Tilted", new Vector2(520, 650), new Vector2(200, 100), 45f, Vector3.One, Color.White, Flag("f4"));
+            Image grey = Box("Grey", new Vector2(200, 300), new Vector2(200, 100), 0f, Vector3.One, Color.White, new Sprite("rg", new[]
+            {
+                Shape.Rect(0f, 0f, 0.5f, 1f, Red),
+                Shape.Rect(0.5f, 0f, 0.5f, 1f, Green),
+            }));
+            grey.Material = new Material("g", "ui/gray");
+            Image dot = Box("Dot", new Vector2(520, 300), new Vector2(120, 120), 0f, Vector3.One, new Color(1f, 1f, 1f), Dot(Blue));
+            dot.Material = new Material("g2", "ui/gray");
+        });
+
+        AssertColor(png, 150, 1000, 255, 0, 0, "the plain flag's left half");
+        AssertColor(png, 250, 1000, 0, 0, 255, "the plain flag's right half");
+
+        // A quarter turn anticlockwise: the left half points down, the right half up, and it is 100 wide.
+        AssertColor(png, 520, 950, 255, 0, 0, "the turned flag's left half (below)");
+        AssertColor(png, 520, 1050, 0, 0, 255, "the turned flag's right half (above)");
+        AssertColor(png, 520 - 80, 1000, 16, 16, 16, "beside the turned flag");
+
+        AssertColor(png, 150, 650, 0, 0, 255, "the mirrored flag's left side");
+        AssertColor(png, 250, 650, 255, 0, 0, "the mirrored flag's right side");
+
+        // An eighth of a turn: the left half lies down and to the left of the middle.
+        AssertColor(png, 520 - 45, 650 - 45, 255, 0, 0, "the tilted flag's left half");
+        AssertColor(png, 520 + 45, 650 + 45, 0, 0, 255, "the tilted flag's right half");
+        AssertColor(png, 520 + 60, 650 - 60, 16, 16, 16, "off the tilted flag's side");
+
+        // Grey as the grey shader makes it: the luminance of red and of green, and of the blue dot.
+        AssertColor(png, 150, 300, 76, 76, 76, "the greyed red half");
+        AssertColor(png, 250, 300, 150, 150, 150, "the greyed green half");
+        AssertColor(png, 520, 300, 29, 29, 29, "the greyed blue dot");
+        AssertColor(png, 520 + 58, 300 + 58, 16, 16, 16, "outside the dot's round edge");
+    }
+
+    private static Sprite Flag(string name) => new(name, new[]
+    {
+        Shape.Rect(0f, 0f, 0.5f, 1f, Red),
+        Shape.Rect(0.5f, 0f, 0.5f, 1f, Blue),
+    });
+
+    private static Sprite Dot(Color c) => new("dot", new[] { Shape.Ellipse(0f, 0f, 1f, 1f, c) });
+
+    private static WindowHostOptions Options(int width, int height, double? seconds = null, string? screenshot = null) => new()
+    {
+        Width = width,
+        Height = height,
+        Seconds = seconds,
+        ScreenshotFile = screenshot,
+        FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
+        CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
+        AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
+    };
+
+    private static void WithWindow(Action<MemoryLog> body)
+    {
+        Runtime.Reset();
+        try
+        {
+            MemoryLog log = new();
+            using WindowHost host = new(Options(320, 240), log);
+            host.Open();
+            body(log);
+        }
+        finally
+        {
+            Runtime.Reset();
+        }
+    }
+
+    private static PngImage Capture(Action build)
+    {
+        Runtime.Reset();
+        build();
+        string shot = Path.Combine(Path.GetTempPath(), "velmot-baked-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            WindowHostOptions options = Options(360, 640, 0.05, shot);
+            using (WindowHost host = new(options, new MemoryLog()))
+            {
+                host.Open();
+                Assert.True(host.Run(() => false), "the screenshot was not written");
+            }
+
+            return PngImage.Load(shot);
+        }
+        finally
+        {
+            File.Delete(shot);
+            Runtime.Reset();
+        }
+    }
+
+    private static Image Box(string name, Vector2 at, Vector2 size, float turn, Vector3 scale, Color color, Sprite? sprite)
+    {
+        GameObject go = new(name);
+        go.RectTransform.SizeDelta = size;
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        go.Transform.LocalRotation = turn;
+        go.Transform.LocalScale = scale;
+        Image img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        return img;
+    }
+
+    private static void AssertColor(PngImage png, float x, float y, int r, int g, int b, string what)
+    {
+        int px = (int)(x * 0.5f);
+        int py = (int)((1280 - y) * 0.5f);
+        Assert.True(png.IsNear(px, py, r, g, b, 12), $"{what}: expected ({r},{g},{b}) at design ({x},{y}), got {png.Pixel(px, py)}");
+    }
+}
