@@ -67,6 +67,9 @@ public sealed class GameObject
     /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components as the list itself, for the renderer's per-frame walk (no interface calls).</summary>
+    internal List<Component> ComponentList => components;
+
     /// <summary>Shows or hides the object (and with it its children); their components hear of it at once.</summary>
     public void SetActive(bool value)
     {

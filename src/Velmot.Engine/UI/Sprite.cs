@@ -23,6 +23,12 @@ public sealed class Sprite
     /// <summary>A texture file to draw first, or null.</summary>
     public string? TexturePath { get; }
 
+    /// <summary>
+    /// What the renderer worked out about this sprite's drawing, kept here so the per-frame draw of thousands
+    /// of images finds it without a table look-up. The renderer checks it is its own before trusting it.
+    /// </summary>
+    internal object? RendererTag { get; set; }
+
     /// <inheritdoc />
     public override string ToString() => $"Sprite({Name})";
 }
