@@ -22,6 +22,9 @@ internal sealed class SceneRenderer
     private readonly TextureCache textures;
     private ScissorRect screen;
 
+    // The rectangle drawing is kept to: the innermost mask's scissor, or the window.
+    private ScissorRect view;
+
     public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
     {
         this.font = font;
@@ -51,24 +54,30 @@ internal sealed class SceneRenderer
 
         screen = new ScissorRect(0f, 0f, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         scissors.Clear();
+        this.view = screen;
         roots.Clear();
         SceneManager.CollectRoots(roots);
+
+        // A root's rectangle is laid out in the design screen.
+        Vector2 design = new(Screen.Width, Screen.Height);
         for (int i = 0; i < roots.Count; i++)
         {
-            DrawTree(roots[i], view);
+            DrawTree(roots[i], view, design);
         }
 
         roots.Clear();
     }
 
-    private void DrawTree(GameObject go, in Affine2 parent)
+    // The parent's size comes down the walk: a stretched rectangle's own size getter climbs every ancestor
+    // to find it, once per object per frame. It is the same sum as the getter's, so the same number.
+    private void DrawTree(GameObject go, in Affine2 parent, Vector2 parentSize)
     {
         if (!go.ActiveSelf || go.IsDestroyed)
         {
             return;
         }
 
-        Transform t = go.Transform;
+        RectTransform t = go.RectTransform;
         Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, t.LocalScale));
 
         // A map that flattens the plane (a scale of 0: effects waiting to pop up) leaves nothing visible of
@@ -78,9 +87,11 @@ internal sealed class SceneRenderer
             return;
         }
 
-        (Vector2 min, Vector2 size) = go.RectTransform.LocalRect;
+        Vector2 span = t.AnchorMax - t.AnchorMin;
+        Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
+        Vector2 min = -t.Pivot * size;
         bool masked = false;
-        IReadOnlyList<Component> comps = go.Components;
+        List<Component> comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             Component c = comps[i];
@@ -109,10 +120,10 @@ internal sealed class SceneRenderer
             return;
         }
 
-        int count = t.ChildCount;
-        for (int i = 0; i < count; i++)
+        List<Transform> children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            DrawTree(t.GetChild(i).GameObject, world);
+            DrawTree(children[i].GameObject, world, size);
         }
 
         if (masked)
@@ -256,21 +267,19 @@ internal sealed class SceneRenderer
             reach = art.LineReach * MathF.Abs(size.Y);
         }
 
-        float lx0 = MathF.Min(min.X + (x0 * size.X), min.X + (x1 * size.X)) - reach;
-        float lx1 = MathF.Max(min.X + (x0 * size.X), min.X + (x1 * size.X)) + reach;
-        float ly0 = MathF.Min(min.Y + (y0 * size.Y), min.Y + (y1 * size.Y)) - reach;
-        float ly1 = MathF.Max(min.Y + (y0 * size.Y), min.Y + (y1 * size.Y)) + reach;
-        Vector2 a = world.Apply(lx0, ly0);
-        Vector2 b2 = world.Apply(lx1, ly0);
-        Vector2 c = world.Apply(lx1, ly1);
-        Vector2 d = world.Apply(lx0, ly1);
-        ScissorRect view = scissors.Count > 0 ? scissors[^1] : screen;
+        // The box's middle and half its sides; mapped, the middle moves and the half sides spread by the map's
+        // magnitudes, which bounds the four mapped corners without mapping each.
+        float ex = (MathF.Abs((x1 - x0) * size.X) * 0.5f) + reach;
+        float ey = (MathF.Abs((y1 - y0) * size.Y) * 0.5f) + reach;
+        Vector2 mid = world.Apply(min.X + ((x0 + x1) * 0.5f * size.X), min.Y + ((y0 + y1) * 0.5f * size.Y));
+        float hx = (MathF.Abs(world.A) * ex) + (MathF.Abs(world.C) * ey);
+        float hy = (MathF.Abs(world.B) * ex) + (MathF.Abs(world.D) * ey);
 
         // One pixel of slack for the anti-aliased fringe.
-        return MathF.Max(MathF.Max(a.X, b2.X), MathF.Max(c.X, d.X)) >= view.X0 - 1f
-            && MathF.Min(MathF.Min(a.X, b2.X), MathF.Min(c.X, d.X)) <= view.X1 + 1f
-            && MathF.Max(MathF.Max(a.Y, b2.Y), MathF.Max(c.Y, d.Y)) >= view.Y0 - 1f
-            && MathF.Min(MathF.Min(a.Y, b2.Y), MathF.Min(c.Y, d.Y)) <= view.Y1 + 1f;
+        return mid.X + hx >= view.X0 - 1f
+            && mid.X - hx <= view.X1 + 1f
+            && mid.Y + hy >= view.Y0 - 1f
+            && mid.Y - hy <= view.Y1 + 1f;
     }
 
     private void DrawText(Text text, in Affine2 world, Vector2 min, Vector2 size)
@@ -313,6 +322,7 @@ internal sealed class SceneRenderer
         }
 
         scissors.Add(r);
+        view = r;
         Apply(r);
         return true;
     }
@@ -322,11 +332,13 @@ internal sealed class SceneRenderer
         scissors.RemoveAt(scissors.Count - 1);
         if (scissors.Count == 0)
         {
+            view = screen;
             Raylib_cs.Raylib.EndScissorMode();
         }
         else
         {
-            Apply(scissors[^1]);
+            view = scissors[^1];
+            Apply(view);
         }
     }
 

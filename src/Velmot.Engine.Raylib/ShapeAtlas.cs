@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineColor = Velmot.Engine.Color;
@@ -76,13 +75,19 @@ internal sealed class ShapeAtlas : IDisposable
     private readonly int texelsPerFrame;
     private readonly List<Page> pages = new(4);
     // Every worker makes its own sprite objects of the same few drawings: each sprite is looked at once and
-    // then shares the drawing's entry. Weakly held, so sprites of destroyed objects are not kept alive.
-    private readonly ConditionalWeakTable<Sprite, Art> arts = new();
+    // then shares the drawing's entry. What is learnt is kept on the sprite itself (dropped with it), marked
+    // with the atlas and the epoch it belongs to.
     private readonly Dictionary<ContentKey, int> contents = new(64);
     private readonly Dictionary<BakeKey, Entry> entries = new(256);
     private readonly List<BakeKey> evicted = new(64);
     private byte[] texels = new byte[64 * 64 * 4];
     private long frame;
+
+    // Bumped when entries are removed (an emptied page): an entry remembered by a sprite is good while equal.
+    private int generation;
+
+    // Bumped when everything is forgotten: what sprites learnt before is looked at afresh.
+    private int epoch;
     private int texelsThisFrame;
     private bool warned;
     private int nextContent;
@@ -140,6 +145,13 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>As <see cref="TryGet(Sprite, in Affine2, Vector2, bool, out BakedSprite)"/>, for a sprite already looked up.</summary>
     public bool TryGet(Art art, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
     {
+        // A sprite drawn again at the same size and turn as last frame finds its entry without working out
+        // the key or hashing it: the usual case, thousands of times a frame.
+        if (art.Recalls(world, size, grey, generation))
+        {
+            return Hand(art, art.Last, out baked);
+        }
+
         baked = default;
         float sx = MathF.Sqrt((world.A * world.A) + (world.B * world.B));
         float sy = MathF.Sqrt((world.C * world.C) + (world.D * world.D));
@@ -165,6 +177,12 @@ internal sealed class ShapeAtlas : IDisposable
             }
         }
 
+        art.Remember(world, size, grey, e, generation);
+        return Hand(art, e, out baked);
+    }
+
+    private bool Hand(Art art, in Entry e, out BakedSprite baked)
+    {
         Page page = pages[e.Page];
         page.LastUsed = frame;
         baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color);
@@ -181,17 +199,20 @@ internal sealed class ShapeAtlas : IDisposable
 
         pages.Clear();
         entries.Clear();
+        generation++;
+        epoch++;
     }
 
     /// <summary>What the atlas knows of a sprite's drawing (looked at once per sprite).</summary>
     public Art GetArt(Sprite sprite)
     {
-        if (arts.TryGetValue(sprite, out Art? art))
+        if (sprite.RendererTag is Art known && known.Owner == this && known.Epoch == epoch)
         {
-            return art;
+            return known;
         }
 
-        art = Analyse(sprite.Shapes, sprite.TexturePath != null);
+        Art art = Analyse(sprite.Shapes, sprite.TexturePath != null);
+        art.Owner = this;
         if (art.Bakeable)
         {
             ContentKey content = new(art.Shapes);
@@ -214,7 +235,9 @@ internal sealed class ShapeAtlas : IDisposable
             }
         }
 
-        arts.AddOrUpdate(sprite, art);
+        // After the list was started again above, the epoch is the new one.
+        art.Epoch = epoch;
+        sprite.RendererTag = art;
         return art;
     }
 
@@ -384,6 +407,7 @@ internal sealed class ShapeAtlas : IDisposable
             }
         }
 
+        generation++;
         for (int i = 0; i < evicted.Count; i++)
         {
             entries.Remove(evicted[i]);
@@ -408,7 +432,8 @@ internal sealed class ShapeAtlas : IDisposable
     {
         entries.Clear();
         contents.Clear();
-        arts.Clear();
+        generation++;
+        epoch++;
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < pages.Count; i++)
         {
@@ -461,6 +486,44 @@ internal sealed class ShapeAtlas : IDisposable
 
         /// <summary>The shapes baked (white when <see cref="Mono"/>).</summary>
         public Shape[] Shapes = Array.Empty<Shape>();
+
+        /// <summary>The atlas this was worked out by.</summary>
+        public ShapeAtlas? Owner;
+
+        /// <summary>The atlas's epoch when this was worked out.</summary>
+        public int Epoch;
+
+        // The entry of the last draw and what chose it: the map's linear part and the image's size decide
+        // the key, the position does not.
+        private float lastA;
+        private float lastB;
+        private float lastC;
+        private float lastD;
+        private Vector2 lastSize;
+        private bool lastGrey;
+        private int lastGeneration = -1;
+
+        /// <summary>The entry of the last draw (valid while <see cref="Recalls"/> says so).</summary>
+        public Entry Last;
+
+        /// <summary>Whether a draw through <paramref name="world"/> at <paramref name="size"/> picks the last entry.</summary>
+        public bool Recalls(in Affine2 world, Vector2 size, bool grey, int generation) =>
+            lastGeneration == generation
+            && world.A == lastA && world.B == lastB && world.C == lastC && world.D == lastD
+            && size == lastSize && grey == lastGrey;
+
+        /// <summary>Keeps the entry just drawn and what chose it.</summary>
+        public void Remember(in Affine2 world, Vector2 size, bool grey, in Entry entry, int generation)
+        {
+            lastA = world.A;
+            lastB = world.B;
+            lastC = world.C;
+            lastD = world.D;
+            lastSize = size;
+            lastGrey = grey;
+            Last = entry;
+            lastGeneration = generation;
+        }
     }
 
     private sealed class Page
@@ -513,7 +576,7 @@ internal sealed class ShapeAtlas : IDisposable
 
     private readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
 
-    private readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height);
+    internal readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height);
 
     // A drawing compared by its shapes, so equal drawings of different sprites share their bakes.
     private readonly struct ContentKey : IEquatable<ContentKey>
