@@ -90,6 +90,7 @@ internal sealed class SceneRenderer
         Vector2 span = t.AnchorMax - t.AnchorMin;
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         Vector2 min = -t.Pivot * size;
+        List<Transform> children = t.ChildList;
         bool masked = false;
         List<Component> comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
@@ -120,7 +121,6 @@ internal sealed class SceneRenderer
             return;
         }
 
-        List<Transform> children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             DrawTree(children[i].GameObject, world, size);

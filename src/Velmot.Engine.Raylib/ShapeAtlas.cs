@@ -169,7 +169,15 @@ internal sealed class ShapeAtlas : IDisposable
 
         int stretch = Math.Clamp((int)MathF.Round(sx / sy * StretchSteps), 1, 1 << 16);
         BakeKey key = new(art.Content, (int)(wpx + 0.5f), (int)(hpx + 0.5f), stretch, grey && !art.Mono);
-        if (!entries.TryGetValue(key, out Entry e))
+
+        // Copies of one figure share their sprite and are turned differently (a walk cycle's phases): the
+        // turn changes the map but not the key, so the last entry still serves without hashing the key.
+        Entry e;
+        if (art.Holds(key, generation))
+        {
+            e = art.Last;
+        }
+        else if (!entries.TryGetValue(key, out e))
         {
             if (!Bake(key, art, out e))
             {
@@ -177,7 +185,7 @@ internal sealed class ShapeAtlas : IDisposable
             }
         }
 
-        art.Remember(world, size, grey, e, generation);
+        art.Remember(world, size, grey, key, e, generation);
         return Hand(art, e, out baked);
     }
 
@@ -502,6 +510,7 @@ internal sealed class ShapeAtlas : IDisposable
         private Vector2 lastSize;
         private bool lastGrey;
         private int lastGeneration = -1;
+        private BakeKey lastKey;
 
         /// <summary>The entry of the last draw (valid while <see cref="Recalls"/> says so).</summary>
         public Entry Last;
@@ -512,9 +521,16 @@ internal sealed class ShapeAtlas : IDisposable
             && world.A == lastA && world.B == lastB && world.C == lastC && world.D == lastD
             && size == lastSize && grey == lastGrey;
 
+        /// <summary>Whether the last entry is the one of <paramref name="key"/>.</summary>
+        public bool Holds(in BakeKey key, int generation) =>
+            lastGeneration == generation
+            && key.Width == lastKey.Width && key.Height == lastKey.Height && key.Stretch == lastKey.Stretch
+            && key.Content == lastKey.Content && key.Grey == lastKey.Grey;
+
         /// <summary>Keeps the entry just drawn and what chose it.</summary>
-        public void Remember(in Affine2 world, Vector2 size, bool grey, in Entry entry, int generation)
+        public void Remember(in Affine2 world, Vector2 size, bool grey, in BakeKey key, in Entry entry, int generation)
         {
+            lastKey = key;
             lastA = world.A;
             lastB = world.B;
             lastC = world.C;
@@ -574,7 +590,7 @@ internal sealed class ShapeAtlas : IDisposable
         }
     }
 
-    private readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
+    internal readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
 
     internal readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height);
 
