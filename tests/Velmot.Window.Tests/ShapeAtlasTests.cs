@@ -122,6 +122,39 @@ public sealed class ShapeAtlasTests
     }
 
     [DisplayFact]
+    public void A_sprite_kept_across_frames_never_hands_back_an_entry_its_page_lost_nor_one_of_another_atlas()
+    {
+        WithWindow(log =>
+        {
+            // The same sprite objects every frame, as the scene draws them: each remembers its last entry.
+            using ShapeAtlas atlas = new(log, pageSize: 64, maxPages: 1);
+            Vector2 size = new(40f, 40f);
+            Sprite dot = Dot(Red);
+            Sprite flag = Flag("a");
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(dot, Affine2.Identity, size, out BakedSprite before));
+            Assert.True(atlas.TryGet(dot, Affine2.FromTransform(Vector3.Zero, 30f, Vector3.One), size, out BakedSprite turned));
+            Assert.Equal((1, before.Source), (atlas.Bakes, turned.Source));
+
+            // The flag takes the page: the dot's entry is gone with it, and the dot must bake again, not be
+            // drawn from texels that are now the flag's.
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(flag, Affine2.Identity, size, out _));
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(dot, Affine2.Identity, size, out _));
+            Assert.Equal((1, 3), (atlas.Count, atlas.Bakes));
+
+            // A second atlas (a new window) works the sprite out for itself and bakes its own entry.
+            using ShapeAtlas other = new(log);
+            other.BeginFrame();
+            Assert.True(other.TryGet(dot, Affine2.Identity, size, out _));
+            Assert.Equal((1, 1), (other.Count, other.Bakes));
+            Assert.True(atlas.TryGet(dot, Affine2.Identity, size, out _));
+            Assert.Equal(3, atlas.Bakes);
+        });
+    }
+
+    [DisplayFact]
     public void A_frame_bakes_up_to_its_budget_and_the_rest_waits_for_the_next_frame()
     {
         WithWindow(log =>
