@@ -10,7 +10,8 @@ namespace Velmot.Engine.Raylib;
 /// the buffer the driver is still drawing from, and a software GL then waits until everything drawn so far
 /// is rasterised, in the middle of the frame. With buffers taken in turn each send writes one the driver is
 /// done with, and the frame's drawing overlaps the game's own work. A buffer holds a whole stage of a
-/// thousand workers, so such a frame is sent once, at the end.
+/// thousand workers, so such a frame is sent once, at the end: in parts of a round a thousand workers come to
+/// some 17,000 quads, and a frame that overflows its buffer is sent in the middle, inside the frame's time.
 /// </para>
 /// </summary>
 internal sealed unsafe class FrameBatch : IDisposable
@@ -19,7 +20,7 @@ internal sealed unsafe class FrameBatch : IDisposable
     public const int Buffers = 4;
 
     /// <summary>Quads a buffer holds.</summary>
-    public const int Quads = 16384;
+    public const int Quads = 32768;
 
     private RenderBatch* batch;
 
