@@ -40,6 +40,9 @@ public static class Runtime
     // would walk the list for every destroyed widget of a hidden dialog.
     private static int deadInPending;
     private static int deadInUpdating;
+
+    // Entries of the update list whose component sleeps (see Component.SleepUpdates): dropped in bulk with the dead.
+    private static int asleepInUpdating;
     private static int liveComponents;
 
     /// <summary>Local clock of the device (the only source of calendar time).</summary>
@@ -67,7 +70,7 @@ public static class Runtime
     public static int ComponentCount => liveComponents;
 
     /// <summary>Number of components walked for their update each frame (for diagnostics).</summary>
-    public static int UpdatingCount => Updating.Count - deadInUpdating;
+    public static int UpdatingCount => Updating.Count - deadInUpdating - asleepInUpdating;
 
     /// <summary>Whether the current thread is inside <see cref="Frame"/>.</summary>
     public static bool InFrame { get; private set; }
@@ -96,6 +99,7 @@ public static class Runtime
         startsDirty = false;
         deadInPending = 0;
         deadInUpdating = 0;
+        asleepInUpdating = 0;
         liveComponents = 0;
         Time.Reset();
         Screen.Reset();
@@ -147,7 +151,7 @@ public static class Runtime
             for (int i = 0; i < count; i++)
             {
                 Component c = Updating[i];
-                if (c.IsDestroyed || !c.IsActiveAndEnabled)
+                if (c.IsDestroyed || c.UpdateAsleep || !c.IsActiveAndEnabled)
                 {
                     continue;
                 }
@@ -263,11 +267,72 @@ public static class Runtime
             DestroyObjects.Clear();
         }
 
-        if (deadInUpdating > 64 && deadInUpdating > Updating.Count / 4)
+        int gone = deadInUpdating + asleepInUpdating;
+        if (gone > 16 && gone > Updating.Count / 4)
         {
-            Updating.RemoveAll(c => c.IsDestroyed);
-            deadInUpdating = 0;
+            CompactUpdating();
         }
+    }
+
+    internal static void SleepUpdates(Component c)
+    {
+        if (c.UpdateAsleep || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.UpdateAsleep = true;
+        if (c.InUpdateList)
+        {
+            asleepInUpdating++;
+        }
+    }
+
+    internal static void WakeUpdates(Component c)
+    {
+        if (!c.UpdateAsleep || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.UpdateAsleep = false;
+        if (c.InUpdateList)
+        {
+            // Its entry is still in the list: it keeps its place.
+            asleepInUpdating--;
+        }
+        else if (c.Started && c.HasUpdate)
+        {
+            c.InUpdateList = true;
+            Updating.Add(c);
+        }
+
+        // Not started yet: it joins the walk at its start, as any component does.
+    }
+
+    private static void CompactUpdating()
+    {
+        int write = 0;
+        for (int i = 0; i < Updating.Count; i++)
+        {
+            Component c = Updating[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c.UpdateAsleep)
+            {
+                c.InUpdateList = false;
+                continue;
+            }
+
+            Updating[write++] = c;
+        }
+
+        Updating.RemoveRange(write, Updating.Count - write);
+        deadInUpdating = 0;
+        asleepInUpdating = 0;
     }
 
     /// <summary>Opens a build scope: components created inside get their OnCreate when the scope closes.</summary>
@@ -376,7 +441,8 @@ public static class Runtime
 
             c.Started = true;
             c.GameObject.WaitingStarts--;
-            if (HasOwnUpdate(c.GetType()))
+            c.HasUpdate = HasOwnUpdate(c.GetType());
+            if (c.HasUpdate && !c.UpdateAsleep)
             {
                 // Widgets and other components without an Update of their own stay off the per-frame walk.
                 c.InUpdateList = true;
@@ -463,6 +529,11 @@ public static class Runtime
         if (c.InUpdateList)
         {
             deadInUpdating++;
+            if (c.UpdateAsleep)
+            {
+                // Counted once, as dead.
+                asleepInUpdating--;
+            }
         }
         else if (!c.Started && c.Created)
         {

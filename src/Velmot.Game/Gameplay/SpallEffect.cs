@@ -29,6 +29,7 @@ public sealed class SpallEffect : Component
         Bind();
         elapsed = 0f;
         Apply();
+        WakeUpdates();
     }
 
     /// <inheritdoc />
@@ -36,6 +37,8 @@ public sealed class SpallEffect : Component
     {
         if (elapsed >= Duration)
         {
+            // Every dug piece keeps its dust: the finished ones leave the frame's walk until they play again.
+            SleepUpdates();
             return;
         }
 
