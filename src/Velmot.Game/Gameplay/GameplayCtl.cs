@@ -496,11 +496,32 @@ public sealed class GameplayCtl : Component
             sortItems = new GameWorker[size];
         }
 
+        // The crew moves a little each frame, so it is nearly always in order already. The sort is skipped only
+        // where it could not change anything: keys strictly ascending (one possible result), or ties in a crew
+        // of up to 16, which the sort handles by a stable insertion sort (ties keep their places). Ties in a
+        // bigger crew still go through the sort, which may swap them, so the order stays what it always was.
+        bool ordered = true;
+        bool ties = false;
         for (int i = 0; i < n; i++)
         {
-            GameWorker w = workers[i];
-            sortItems[i] = w;
-            sortKeys[i] = w.Own.LocalPosition.Y;
+            float key = workers[i].Own.LocalPosition.Y;
+            sortKeys[i] = key;
+            if (i > 0)
+            {
+                int c = sortKeys[i - 1].CompareTo(key);
+                ordered &= c <= 0;
+                ties |= c == 0;
+            }
+        }
+
+        if (ordered && (!ties || n <= 16))
+        {
+            return;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            sortItems[i] = workers[i];
         }
 
         Array.Sort(sortKeys, sortItems, 0, n);

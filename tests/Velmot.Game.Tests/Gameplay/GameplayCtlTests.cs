@@ -12,6 +12,56 @@ namespace Velmot.Game.Tests.Gameplay;
 [Collection(RuntimeCollection.Name)]
 public sealed class GameplayCtlTests
 {
+    public static TheoryData<string, int> CrewOrders => new()
+    {
+        { "ascending", 5 }, { "ascending", 40 },
+        { "ties", 5 }, { "ties", 16 }, { "ties", 17 }, { "ties", 40 },
+        { "all equal", 40 }, { "shuffled", 5 }, { "shuffled", 40 }, { "descending", 40 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrewOrders))]
+    public void TheCrewIsOrderedByHeightExactlyAsTheSortWouldOrderIt(string order, int crew)
+    {
+        // Whatever shortcut the frame takes, the crew (and so the order of every later decision) must come out
+        // as the sort of the keys with the workers would leave it, ties included.
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        System.Random shuffle = new(7);
+        List<float> ys = new();
+        for (int i = 0; i < crew; i++)
+        {
+            ys.Add(order switch
+            {
+                "ascending" => i * 3f,
+                "ties" => (i / 3) * 3f,
+                "all equal" => 12f,
+                "descending" => -i * 3f,
+                _ => shuffle.Next(0, 1000),
+            });
+        }
+
+        for (int i = 0; i < crew; i++)
+        {
+            GameWorker worker = WorkerTemplate.Regular.Instantiate(w.Ctl.WorkerStage).GetComponent<GameWorker>()!;
+            worker.Speed = 1e-6f;
+            worker.MoveTo(MiningWorld.V(0f, -500f), null, 0f);
+            w.Ctl.workers.Add(worker);
+        }
+
+        w.Frame();
+        for (int i = 0; i < crew; i++)
+        {
+            Vector3 p = w.Ctl.workers[i].Transform.LocalPosition;
+            w.Ctl.workers[i].Transform.LocalPosition = new Vector3(p.X, ys[i], p.Z);
+        }
+
+        float[] keys = ys.ToArray();
+        GameWorker[] expected = w.Ctl.workers.ToArray();
+        Array.Sort(keys, expected);
+        w.Frame();
+        Assert.Equal(expected, w.Ctl.workers);
+    }
+
     [Fact]
     public void FiveWorkersSpawnATenthOfASecondApartOnceTheBuildingStands()
     {
