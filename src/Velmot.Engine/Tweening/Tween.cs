@@ -398,6 +398,14 @@ public class Tween : IWait
             return;
         }
 
+        if (Loops == 1)
+        {
+            // One loop: the time is inside it (the end was handled before), so the loop number is 0 and the
+            // fraction is the plain quotient, bit for bit what the general form gives, for one division less.
+            ApplyRaw(kind == TweenKind.Shake ? (float)(t / Duration) : Easing.Evaluate(Ease, (float)(t / Duration)));
+            return;
+        }
+
         long loop = (long)(t / Duration);
         float local = (float)((t - (loop * (double)Duration)) / Duration);
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1)

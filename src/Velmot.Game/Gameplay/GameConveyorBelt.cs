@@ -17,6 +17,9 @@ public sealed class GameConveyorBelt : Component
     private readonly List<ConveyorBeltLine> allBelts = new();
     private Vector3 movementDir;
     private Vector3[] slideFrom = Array.Empty<Vector3>();
+    private Vector3[] slideTo = Array.Empty<Vector3>();
+    private Transform[] sliders = Array.Empty<Transform>();
+    private int sliding;
     private Action? playAction;
     private Action<float>? slideAction;
 
@@ -52,6 +55,8 @@ public sealed class GameConveyorBelt : Component
         }
 
         slideFrom = new Vector3[allBelts.Count];
+        slideTo = new Vector3[allBelts.Count];
+        sliders = new Transform[allBelts.Count];
         Vector3 d = (EndPoint?.LocalPosition ?? Vector3.Zero) - (StartPoint?.LocalPosition ?? Vector3.Zero);
         float len = d.Length();
         movementDir = len > 0f ? d / len : Vector3.Zero;
@@ -64,7 +69,7 @@ public sealed class GameConveyorBelt : Component
         int n = allPoints.Count;
         playAction ??= Play;
         slideAction ??= Slide;
-        bool sliding = false;
+        sliding = 0;
         for (int i = 0; i < allBelts.Count; i++)
         {
             ConveyorBeltLine line = allBelts[i];
@@ -73,8 +78,11 @@ public sealed class GameConveyorBelt : Component
             allBelts[i] = line;
             if (next != 0)
             {
-                slideFrom[i] = line.Trans.LocalPosition;
-                sliding = true;
+                // The sliders of this step in flat arrays: the tween moves them every frame.
+                sliders[sliding] = line.Trans;
+                slideFrom[sliding] = line.Trans.LocalPosition;
+                slideTo[sliding] = allPoints[next];
+                sliding++;
             }
             else
             {
@@ -84,7 +92,7 @@ public sealed class GameConveyorBelt : Component
 
         // One linear tween drives every sliding segment (they all start and end together): a tween per segment
         // cost the frame a tween each, and a start and an end of each every step. Its end starts the next step.
-        if (sliding)
+        if (sliding > 0)
         {
             TweenExtensions.To(this, 0f, 1f, StepSeconds, slideAction)
                 .SetEase(Ease.Linear)
@@ -95,13 +103,9 @@ public sealed class GameConveyorBelt : Component
 
     private void Slide(float v)
     {
-        for (int i = 0; i < allBelts.Count; i++)
+        for (int i = 0; i < sliding; i++)
         {
-            ConveyorBeltLine line = allBelts[i];
-            if (line.Index != 0)
-            {
-                line.Trans.LocalPosition = Vector3.Lerp(slideFrom[i], allPoints[line.Index], v);
-            }
+            sliders[i].LocalPosition = Vector3.Lerp(slideFrom[i], slideTo[i], v);
         }
     }
 }
