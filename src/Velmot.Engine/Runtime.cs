@@ -267,8 +267,11 @@ public static class Runtime
             DestroyObjects.Clear();
         }
 
+        // Even a skipped entry costs the walk a look at its component (often a cache miss), so a short list is
+        // compacted as soon as a few of its entries are gone; a long one waits for eight, to keep the copying
+        // rare when many effects fall asleep and wake every second.
         int gone = deadInUpdating + asleepInUpdating;
-        if (gone > 16 && gone > Updating.Count / 4)
+        if (gone > 0 && (gone >= 8 || gone * 16 >= Updating.Count))
         {
             CompactUpdating();
         }

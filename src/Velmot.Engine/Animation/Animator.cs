@@ -250,7 +250,7 @@ public sealed class Animator : Component
         for (int i = 0; i < b.Length; i++)
         {
             Binding x = b[i];
-            x.Set(x.Curve.Evaluate(t));
+            x.Set(x.Curve.Evaluate(t, ref x.KeyHint));
         }
     }
 
@@ -360,6 +360,9 @@ public sealed class Animator : Component
         public AnimationCurve Curve { get; }
 
         public Transform Target { get; }
+
+        // Where the last evaluation found its keys: the next one starts looking there.
+        public int KeyHint;
 
         public float Default { get; }
 
