@@ -23,6 +23,7 @@ public sealed class GameplayCtl : Component
     private readonly List<Transform> drawOrder = new();
     private float[] sortKeys = new float[16];
     private GameWorker[] sortItems = new GameWorker[16];
+    private ulong[] stableKeys = new ulong[16];
     private Action<object?>? onSpeed;
     private Action<object?>? onPower;
     private Action<object?>? onPeople;
@@ -483,8 +484,9 @@ public sealed class GameplayCtl : Component
     }
 
     /// <summary>
-    /// Sorts the crew by local y, ascending. The keys are read once into a flat array and sorted together with
-    /// the workers: comparing through the scene objects would chase three references per comparison.
+    /// Sorts the crew by local y, ascending; workers at the same height keep the order they had. The keys are read
+    /// once into a flat array and sorted together with the workers: comparing through the scene objects would
+    /// chase three references per comparison.
     /// </summary>
     private void SortByLocalY()
     {
@@ -494,27 +496,22 @@ public sealed class GameplayCtl : Component
             int size = Math.Max(n, sortKeys.Length * 2);
             sortKeys = new float[size];
             sortItems = new GameWorker[size];
+            stableKeys = new ulong[size];
         }
 
-        // The crew moves a little each frame, so it is nearly always in order already. The sort is skipped only
-        // where it could not change anything: keys strictly ascending (one possible result), or ties in a crew
-        // of up to 16, which the sort handles by a stable insertion sort (ties keep their places). Ties in a
-        // bigger crew still go through the sort, which may swap them, so the order stays what it always was.
+        // The crew moves a little each frame, so it is nearly always in order already, and then nothing moves.
         bool ordered = true;
-        bool ties = false;
         for (int i = 0; i < n; i++)
         {
             float key = workers[i].Own.LocalPosition.Y;
             sortKeys[i] = key;
             if (i > 0)
             {
-                int c = sortKeys[i - 1].CompareTo(key);
-                ordered &= c <= 0;
-                ties |= c == 0;
+                ordered &= sortKeys[i - 1].CompareTo(key) <= 0;
             }
         }
 
-        if (ordered && (!ties || n <= 16))
+        if (ordered)
         {
             return;
         }
@@ -524,12 +521,48 @@ public sealed class GameplayCtl : Component
             sortItems[i] = workers[i];
         }
 
-        Array.Sort(sortKeys, sortItems, 0, n);
+        if (n <= 16)
+        {
+            // A stable insertion sort at this size.
+            Array.Sort(sortKeys, sortItems, 0, n);
+        }
+        else
+        {
+            // The library sort is not stable beyond 16 items: workers at one height (a row walking home) were
+            // swapped every frame, and their names and drawing order with them. The height and the place in the
+            // crew in one key keep ties in place.
+            for (int i = 0; i < n; i++)
+            {
+                stableKeys[i] = ((ulong)OrderedBits(sortKeys[i]) << 32) | (uint)i;
+            }
+
+            Array.Sort(stableKeys, sortItems, 0, n);
+        }
+
         for (int i = 0; i < n; i++)
         {
             workers[i] = sortItems[i];
             sortItems[i] = null!;
         }
+    }
+
+    /// <summary>The bits of a float as an unsigned number in the float's order (NaN first, minus and plus zero equal).</summary>
+    private static uint OrderedBits(float f)
+    {
+        if (float.IsNaN(f))
+        {
+            return 0u;
+        }
+
+        if (f == 0f)
+        {
+            f = 0f;
+        }
+
+        uint b = BitConverter.SingleToUInt32Bits(f);
+
+        // Negative numbers count down from the middle, positive ones up from it; NaN sits below both.
+        return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
     private static string IndexName(int index)

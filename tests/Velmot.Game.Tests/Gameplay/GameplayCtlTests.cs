@@ -17,14 +17,15 @@ public sealed class GameplayCtlTests
         { "ascending", 5 }, { "ascending", 40 },
         { "ties", 5 }, { "ties", 16 }, { "ties", 17 }, { "ties", 40 },
         { "all equal", 40 }, { "shuffled", 5 }, { "shuffled", 40 }, { "descending", 40 },
+        { "shuffled ties", 12 }, { "shuffled ties", 40 }, { "shuffled ties", 300 },
     };
 
     [Theory]
     [MemberData(nameof(CrewOrders))]
-    public void TheCrewIsOrderedByHeightExactlyAsTheSortWouldOrderIt(string order, int crew)
+    public void TheCrewIsOrderedByHeightAndWorkersAtOneHeightKeepTheirOrder(string order, int crew)
     {
-        // Whatever shortcut the frame takes, the crew (and so the order of every later decision) must come out
-        // as the sort of the keys with the workers would leave it, ties included.
+        // The crew's order decides the order of every later decision, so it must be exactly the stable order by
+        // height: a row of workers at one height is not reshuffled frame after frame.
         MiningWorld w = MiningWorld.Begin().BuildStage();
         System.Random shuffle = new(7);
         List<float> ys = new();
@@ -36,6 +37,7 @@ public sealed class GameplayCtlTests
                 "ties" => (i / 3) * 3f,
                 "all equal" => 12f,
                 "descending" => -i * 3f,
+                "shuffled ties" => shuffle.Next(0, 6) * 10f,
                 _ => shuffle.Next(0, 1000),
             });
         }
@@ -55,9 +57,21 @@ public sealed class GameplayCtlTests
             w.Ctl.workers[i].Transform.LocalPosition = new Vector3(p.X, ys[i], p.Z);
         }
 
-        float[] keys = ys.ToArray();
-        GameWorker[] expected = w.Ctl.workers.ToArray();
-        Array.Sort(keys, expected);
+        List<GameWorker> before = new(w.Ctl.workers);
+        GameWorker[] expected = before.Select((worker, i) => (worker, y: ys[i])).OrderBy(p => p.y).Select(p => p.worker).ToArray();
+        if (crew <= 16)
+        {
+            // Up to 16 the library sort is an insertion sort: the order is what it always was.
+            float[] keys = ys.ToArray();
+            GameWorker[] library = before.ToArray();
+            Array.Sort(keys, library);
+            Assert.Equal(expected, library);
+        }
+
+        w.Frame();
+        Assert.Equal(expected, w.Ctl.workers);
+
+        // A second frame with nothing moved changes nothing.
         w.Frame();
         Assert.Equal(expected, w.Ctl.workers);
     }
