@@ -59,9 +59,14 @@ public sealed class AnimationCurve
     /// pair found last time, kept by the caller): a clip's time moves forward a little each frame, so the pair
     /// is nearly always the same or the next one. The same value as <see cref="Evaluate(float)"/>, bit for bit.
     /// </summary>
-    internal float Evaluate(float t, ref int hint)
+    internal float Evaluate(float t, ref int hint) => Evaluate(Keys, ordered, t, ref hint);
+
+    /// <summary>Whether the keys are in time order (the search from a hint relies on it).</summary>
+    internal bool Ordered => ordered;
+
+    /// <summary>The search of <see cref="Evaluate(float, ref int)"/> on the keys themselves (for callers that keep them).</summary>
+    internal static float Evaluate(Keyframe[] k, bool ordered, float t, ref int hint)
     {
-        Keyframe[] k = Keys;
         if (t <= k[0].Time)
         {
             return k[0].Value;

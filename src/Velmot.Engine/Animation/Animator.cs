@@ -249,8 +249,8 @@ public sealed class Animator : Component
         Binding[] b = bindings[state] ?? Bind(state);
         for (int i = 0; i < b.Length; i++)
         {
-            Binding x = b[i];
-            x.Set(x.Curve.Evaluate(t, ref x.KeyHint));
+            ref Binding x = ref b[i];
+            x.Set(AnimationCurve.Evaluate(x.Keys, x.Ordered, t, ref x.KeyHint));
         }
     }
 
@@ -259,7 +259,8 @@ public sealed class Animator : Component
         Binding[] b = Bind(state);
         for (int i = 0; i < b.Length; i++)
         {
-            b[i].Set(b[i].Default);
+            ref Binding x = ref b[i];
+            x.Set(x.Default);
         }
     }
 
@@ -341,7 +342,9 @@ public sealed class Animator : Component
         return -1;
     }
 
-    private sealed class Binding
+    // One driven property, kept by value in its state's array: the frame walks the array without a reference
+    // to follow per property (the curve's keys are held directly).
+    private struct Binding
     {
         private readonly AnimatedProperty property;
 
@@ -352,19 +355,27 @@ public sealed class Animator : Component
         public Binding(AnimationCurve curve, Transform target, float defaultValue)
         {
             Curve = curve;
+            Keys = curve.Keys;
+            Ordered = curve.Ordered;
             Target = target;
             Default = defaultValue;
             property = curve.Property;
+            graphic = null;
+            KeyHint = 0;
         }
 
         public AnimationCurve Curve { get; }
 
+        public Keyframe[] Keys { get; }
+
+        public bool Ordered { get; }
+
         public Transform Target { get; }
+
+        public float Default { get; }
 
         // Where the last evaluation found its keys: the next one starts looking there.
         public int KeyHint;
-
-        public float Default { get; }
 
         public void Set(float v)
         {
