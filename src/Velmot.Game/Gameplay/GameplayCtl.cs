@@ -20,7 +20,10 @@ public sealed class GameplayCtl : Component
 {
     private static readonly List<string> IndexNames = new();
 
+    // The crew in the order the stage was last arranged in, the stage and its children's version after it.
     private readonly List<Transform> drawOrder = new();
+    private Transform? arrangedStage;
+    private int arrangedVersion;
     private float[] sortKeys = new float[16];
     private GameWorker[] sortItems = new GameWorker[16];
     private ulong[] stableKeys = new ulong[16];
@@ -440,22 +443,39 @@ public sealed class GameplayCtl : Component
 
         // The worker lowest on the screen is drawn last, on top. One linear reordering of the stage instead
         // of a sibling-index change per worker; children that are not listed (temporary workers on their way
-        // out) stay in front of the crew.
-        drawOrder.Clear();
+        // out) stay in front of the crew. When neither the crew's order nor the stage's children changed since
+        // the last arrangement, the stage is already in that order and is left alone.
         Transform? stage = workers[0].Own.Parent;
         bool sameParent = stage != null;
+        bool unchanged = stage == arrangedStage && count == drawOrder.Count && stage != null && stage.ChildOrderVersion == arrangedVersion;
         for (int i = count - 1; i >= 0; i--)
         {
             Transform t = workers[i].Own;
             sameParent &= t.Parent == stage;
-            drawOrder.Add(t);
+            unchanged = unchanged && drawOrder[count - 1 - i] == t;
         }
 
         int offset = 0;
         if (sameParent)
         {
-            stage!.ArrangeChildrenLast(drawOrder);
-            offset = stage.ChildCount - count;
+            if (!unchanged)
+            {
+                drawOrder.Clear();
+                for (int i = count - 1; i >= 0; i--)
+                {
+                    drawOrder.Add(workers[i].Own);
+                }
+
+                stage!.ArrangeChildrenLast(drawOrder);
+                arrangedStage = stage;
+                arrangedVersion = stage.ChildOrderVersion;
+            }
+
+            offset = stage!.ChildCount - count;
+        }
+        else
+        {
+            arrangedStage = null;
         }
 
         for (int i = 0; i < count; i++)

@@ -544,6 +544,34 @@ public sealed class GameplayCtlTests
     }
 
     [Fact]
+    public void TheDrawingOrderIsRestoredAfterSomethingElseMovesAWorkerAmongItsSiblings()
+    {
+        // The crew's order stays the same, so only the stage's own change can tell the frame to arrange it again.
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 4)).BuildStage();
+        w.StartRound();
+        w.Run(0.6f);
+        for (int i = 0; i < 4; i++)
+        {
+            TweenManager.Kill(w.Ctl.workers[i].Transform);
+            w.Ctl.workers[i].Transform.LocalPosition = new Vector3(i * 10f, i * 10f, 0f);
+        }
+
+        w.Frame();
+        Transform stage = w.Ctl.WorkerStage!;
+        int[] Order() => w.Ctl.workers.ConvertAll(x => x.Transform.GetSiblingIndex()).ToArray();
+        int[] arranged = Order();
+        w.Ctl.workers[3].Transform.SetAsLastSibling();
+        w.Frame();
+        Assert.Equal(arranged, Order());
+
+        // A new child of the stage goes in front of the crew, as ever.
+        GameObject extra = new("Extra", stage);
+        w.Frame();
+        Assert.Equal(0, extra.Transform.GetSiblingIndex());
+        Assert.Equal(arranged.Select(i => i + 1).ToArray(), Order());
+    }
+
+    [Fact]
     public void AWorkerOnItsWayOutStaysBehindTheCrewAndTheCrewIsNamedByItsIndices()
     {
         MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 3)).BuildStage();
