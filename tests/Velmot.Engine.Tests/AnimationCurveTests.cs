@@ -44,4 +44,29 @@ public sealed class AnimationCurveTests
             Assert.Equal(curve.Evaluate(t), curve.Evaluate(t, ref hint));
         }
     }
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    [InlineData(0.3333333f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(0f)]
+    public void TheClipTimeWrapsToTheLibraryRemainderBitForBit(float length)
+    {
+        Random r = new(11);
+        List<float> times = new() { 0f, -0f, length, length * 2f, length * 3.5f, float.NaN, -1f, float.Epsilon };
+        float t = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            // A clip's time stepping on by frames of assorted lengths.
+            t = Animator.Wrap(t + (float)(r.NextDouble() / 30.0), length);
+            times.Add(t + (float)(r.NextDouble() / 30.0));
+            times.Add((float)(r.NextDouble() * 3.0 * (float.IsInfinity(length) ? 1f : length)));
+        }
+
+        foreach (float to in times)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(to % length), BitConverter.SingleToInt32Bits(Animator.Wrap(to, length)));
+        }
+    }
 }

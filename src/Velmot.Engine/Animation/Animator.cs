@@ -140,7 +140,7 @@ public sealed class Animator : Component
             float to = from + step;
             bool fromStart = atClipStart;
             atClipStart = false;
-            time = to % clip.Length;
+            time = Wrap(to, clip.Length);
             if (!RaiseEvents(clip, state, from, to, fromStart))
             {
                 // An event handler switched the clip (or destroyed the animator): that call showed its own pose.
@@ -149,6 +149,27 @@ public sealed class Animator : Component
         }
 
         Apply(state, time);
+    }
+
+    /// <summary>
+    /// <paramref name="to"/> modulo <paramref name="length"/>. A frame's step is shorter than a cycle, so the time
+    /// is below two lengths: then one subtraction gives the remainder exactly (the difference of two floats
+    /// within a factor of two of each other is exact), the same value the library remainder returns, without
+    /// its call. Anything else goes to the library.
+    /// </summary>
+    internal static float Wrap(float to, float length)
+    {
+        if (to < length && to >= 0f)
+        {
+            return to;
+        }
+
+        if (to >= length && to < length * 2f && length > 0f)
+        {
+            return to - length;
+        }
+
+        return to % length;
     }
 
     /// <summary>Raises the events the step passes; false when a handler switched the clip or ended the animator.</summary>
