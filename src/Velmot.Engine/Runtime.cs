@@ -72,6 +72,12 @@ public static class Runtime
     /// <summary>Number of components walked for their update each frame (for diagnostics).</summary>
     public static int UpdatingCount => Updating.Count - deadInUpdating - asleepInUpdating;
 
+    /// <summary>
+    /// Whether the frames are drawn (true unless a host without a screen says otherwise, as the headless host
+    /// does). Where they are not, tweens marked as feeding the drawing only skip their in-between values.
+    /// </summary>
+    public static bool FramesDrawn { get; set; } = true;
+
     /// <summary>Whether the current thread is inside <see cref="Frame"/>.</summary>
     public static bool InFrame { get; private set; }
 
@@ -116,6 +122,7 @@ public static class Runtime
         Log = new ConsoleLog();
         Vibrator = new RecordingVibrator();
         FailureCount = 0;
+        FramesDrawn = true;
         Quitting = null;
         Action[] hooks;
         lock (ResetHooks)

@@ -94,9 +94,12 @@ public sealed class GameConveyorBelt : Component
         // cost the frame a tween each, and a start and an end of each every step. Its end starts the next step.
         if (sliding > 0)
         {
+            // Only the drawing looks at the slats (the chunks ride the belt itself), so a headless run skips
+            // their in-between positions; each step still ends, and the next begins, in the same frame.
             TweenExtensions.To(this, 0f, 1f, StepSeconds, slideAction)
                 .SetEase(Ease.Linear)
                 .SetRecyclable()
+                .SetVisualOnly()
                 .OnComplete(playAction);
         }
     }

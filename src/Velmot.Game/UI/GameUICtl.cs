@@ -241,7 +241,7 @@ public sealed class GameUICtl : Component
 
             // Back and forth between -15 and 15 degrees, one second each way, for the rest of the run: one
             // endless yoyo tween (a sequence around it would cost the frame a timeline walk for nothing).
-            tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+            tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetVisualOnly();
         }
     }
 
