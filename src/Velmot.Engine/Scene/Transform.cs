@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine;
 
@@ -97,6 +98,7 @@ public class Transform
     }
 
     /// <summary>Turns a point of this transform's local space into world space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformPoint(Vector3 local)
     {
         Vector3 p = local * localScale;
@@ -110,6 +112,7 @@ public class Transform
     }
 
     /// <summary>Turns a world point into this transform's local space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = parent == null ? world : parent.InverseTransformPoint(world);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine;
 
@@ -26,6 +27,7 @@ internal static class StepSequenceRunner
         return seq;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Resume()
     {
         if (Added.Count > 0)

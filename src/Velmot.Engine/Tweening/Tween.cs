@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 using Velmot.Engine.UI;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine.Tweening;
 
@@ -193,6 +194,7 @@ public class Tween : IWait
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds; true when the tween is finished.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal virtual bool Advance(float dt)
     {
         if (!IsActive)
@@ -210,6 +212,7 @@ public class Tween : IWait
     /// <see cref="Advance"/> for a frame nobody draws: the time moves on, the start values are taken when the delay
     /// is over and the end comes in the same frame, but no value in between is set.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool AdvanceUndrawn(float dt)
     {
         if (!IsActive)
@@ -236,6 +239,7 @@ public class Tween : IWait
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
     internal virtual bool Goto(double time) => GotoPlain(time);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool GotoPlain(double time)
     {
         elapsed = time;
@@ -433,6 +437,7 @@ public class Tween : IWait
         return backAtStart ? Easing.Evaluate(Ease, 0f) : 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyLoopTime(double t)
     {
         if (Duration <= 0f)
@@ -515,6 +520,7 @@ public class Tween : IWait
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyRaw(float v)
     {
         switch (kind)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmot.Engine.Tweening;
 
 /// <summary>
@@ -269,6 +271,7 @@ public static class TweenManager
         t.PrevByOwner = t.NextByOwner = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Update(float deltaTime, float unscaledDeltaTime)
     {
         if (updating)

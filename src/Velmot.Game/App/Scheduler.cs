@@ -1,4 +1,5 @@
 using Velmot.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.App;
 
@@ -28,6 +29,7 @@ public sealed class Scheduler : SceneSingleton<Scheduler>
     public Timer AddInterval(float interval, Action? callback) => Add(new Timer(interval, callback, Timer.REPEAT_FOREVER));
 
     /// <inheritdoc />
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         int n = used;

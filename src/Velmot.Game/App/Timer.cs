@@ -1,4 +1,5 @@
 using Velmot.Engine;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.App;
 
@@ -61,6 +62,7 @@ public sealed class Timer
     public void Destroy() => isDestroy = true;
 
     /// <summary>Advances the countdown by one frame; true when the timer is finished and must be removed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Tick()
     {
         if (isDestroy)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Tweening;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.Gameplay;
 
@@ -104,6 +105,7 @@ public sealed class GameConveyorBelt : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Slide(float v)
     {
         for (int i = 0; i < sliding; i++)

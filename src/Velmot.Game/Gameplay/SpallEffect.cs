@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.UI;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.Gameplay;
 
@@ -34,6 +35,7 @@ public sealed class SpallEffect : Component
     }
 
     /// <inheritdoc />
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (elapsed >= Duration)
@@ -89,6 +91,7 @@ public sealed class SpallEffect : Component
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply()
     {
         if (grains == null || grainTransforms == null || velocities == null)
