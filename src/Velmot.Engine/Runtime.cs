@@ -44,6 +44,7 @@ public static class Runtime
 
     // Entries of the update list whose component sleeps (see Component.SleepUpdates): dropped in bulk with the dead.
     private static int asleepInUpdating;
+    private static bool walkingUpdates;
     private static int liveComponents;
 
     /// <summary>Local clock of the device (the only source of calendar time).</summary>
@@ -107,6 +108,7 @@ public static class Runtime
         deadInPending = 0;
         deadInUpdating = 0;
         asleepInUpdating = 0;
+        walkingUpdates = false;
         liveComponents = 0;
         Time.Reset();
         Screen.Reset();
@@ -155,8 +157,10 @@ public static class Runtime
             // 3. Start.
             RunStarts();
 
-            // 4. Update.
+            // 4. Update. The list is not compacted during the walk (a destruction flushed from inside an update
+            // waits for the frame's own flush to drop the dead entries), so the indices stay put.
             int count = Updating.Count;
+            walkingUpdates = true;
             for (int i = 0; i < count; i++)
             {
                 Component c = Updating[i];
@@ -175,6 +179,8 @@ public static class Runtime
                 }
             }
 
+            walkingUpdates = false;
+
             // 5. Step sequences.
             StepSequenceRunner.Resume();
 
@@ -190,6 +196,7 @@ public static class Runtime
         }
         finally
         {
+            walkingUpdates = false;
             Input.EndFrame();
             InFrame = false;
         }
@@ -280,7 +287,7 @@ public static class Runtime
         // compacted as soon as a few of its entries are gone; a long one waits for eight, to keep the copying
         // rare when many effects fall asleep and wake every second.
         int gone = deadInUpdating + asleepInUpdating;
-        if (gone > 0 && (gone >= 8 || gone * 16 >= Updating.Count))
+        if (gone > 0 && !walkingUpdates && (gone >= 8 || gone * 16 >= Updating.Count))
         {
             CompactUpdating();
         }

@@ -151,6 +151,40 @@ public sealed class UpdateSleepTests : RuntimeTest
         Assert.Equal(1, s.Updates);
     }
 
+    [Fact]
+    public void Destruction_flushed_from_inside_an_update_leaves_the_rest_of_the_walk_in_place()
+    {
+        // The first component destroys most of the others and flushes at once: the walk must go on over the
+        // survivors without losing its place (the dead entries leave the list at the frame's end).
+        List<Sleeper> all = new();
+        for (int i = 0; i < 40; i++)
+        {
+            all.Add(Root("s" + i).AddComponent<Sleeper>());
+        }
+
+        Runtime.Frame(0.1f);
+        all[0].OnUpdate = () =>
+        {
+            for (int i = 1; i <= 30; i++)
+            {
+                GameObject.Destroy(all[i].GameObject);
+            }
+
+            Runtime.FlushDestroyed();
+        };
+        Runtime.Frame(0.1f);
+        Assert.Equal(0, Runtime.FailureCount);
+        for (int i = 31; i < 40; i++)
+        {
+            Assert.Equal(2, all[i].Updates);
+        }
+
+        all[0].OnUpdate = null;
+        Runtime.Frame(0.1f);
+        Assert.Equal(10, Runtime.UpdatingCount);
+        Assert.Equal(3, all[39].Updates);
+    }
+
     private sealed class Sleeper : Component
     {
         public int Updates { get; private set; }
@@ -158,6 +192,8 @@ public sealed class UpdateSleepTests : RuntimeTest
         public int Starts { get; private set; }
 
         public bool SleepAtCreate { get; set; }
+
+        public Action? OnUpdate { get; set; }
 
         public void Sleep() => SleepUpdates();
 
@@ -173,6 +209,10 @@ public sealed class UpdateSleepTests : RuntimeTest
 
         protected internal override void Start() => Starts++;
 
-        protected internal override void Update() => Updates++;
+        protected internal override void Update()
+        {
+            Updates++;
+            OnUpdate?.Invoke();
+        }
     }
 }
