@@ -45,6 +45,13 @@ public sealed class Animator : Component
         set => speed = value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// Whether only the drawing reads the poses this animator sets (a figure's limbs). Where frames are not drawn
+    /// (<see cref="Runtime.FramesDrawn"/>), such an animator keeps its clip's time and raises its events in the
+    /// same frames as ever, but sets no pose.
+    /// </summary>
+    public bool VisualOnly { get; set; }
+
     /// <summary>The playing clip, or null.</summary>
     public AnimationClip? CurrentClip => playing >= 0 && controller != null ? controller.States[playing].Clip : null;
 
@@ -110,9 +117,10 @@ public sealed class Animator : Component
             }
         }
 
+        bool pose = !VisualOnly || Runtime.FramesDrawn;
         if (want != playing)
         {
-            if (playing >= 0)
+            if (playing >= 0 && pose)
             {
                 RestoreDefaults(playing);
             }
@@ -125,7 +133,10 @@ public sealed class Animator : Component
                 return;
             }
 
-            Apply(playing, 0f);
+            if (pose)
+            {
+                Apply(playing, 0f);
+            }
         }
 
         if (playing < 0)
@@ -150,7 +161,10 @@ public sealed class Animator : Component
             }
         }
 
-        Apply(state, time);
+        if (pose)
+        {
+            Apply(state, time);
+        }
     }
 
     /// <summary>
