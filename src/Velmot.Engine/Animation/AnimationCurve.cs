@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Velmot.Engine.Animation;
 
 /// <summary>One animated property of one object of the animated tree, as keyframes.</summary>
@@ -67,7 +65,6 @@ public sealed class AnimationCurve
     internal bool Ordered => ordered;
 
     /// <summary>The search of <see cref="Evaluate(float, ref int)"/> on the keys themselves (for callers that keep them).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float Evaluate(Keyframe[] k, bool ordered, float t, ref int hint)
     {
         if (t <= k[0].Time)

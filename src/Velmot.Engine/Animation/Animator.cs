@@ -1,6 +1,5 @@
 using System.Reflection;
 using Velmot.Engine.UI;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine.Animation;
 
@@ -99,7 +98,6 @@ public sealed class Animator : Component
     /// <inheritdoc />
     protected internal override void OnDestroy() => AnimatorSystem.Remove(this);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance(float deltaTime)
     {
         if (controller == null)
@@ -189,7 +187,6 @@ public sealed class Animator : Component
     }
 
     /// <summary>Raises the events the step passes; false when a handler switched the clip or ended the animator.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RaiseEvents(AnimationClip clip, int state, float from, float to, bool fromStart)
     {
         List<AnimationEvent> events = clip.EventList;
@@ -282,7 +279,6 @@ public sealed class Animator : Component
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(int state, float t)
     {
         Binding[] b = bindings[state] ?? Bind(state);
@@ -416,7 +412,6 @@ public sealed class Animator : Component
         // Where the last evaluation found its keys: the next one starts looking there.
         public int KeyHint;
 
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Set(float v)
         {
             Transform t = Target;

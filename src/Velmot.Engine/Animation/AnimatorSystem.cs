@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Velmot.Engine.Animation;
 
 /// <summary>Advances every live animator in the frame's animation step.</summary>
@@ -18,7 +16,6 @@ internal static class AnimatorSystem
         dead++;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Update(float deltaTime)
     {
         int count = Live.Count;
