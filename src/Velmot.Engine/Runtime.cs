@@ -2,7 +2,6 @@ using System.Reflection;
 using Velmot.Engine.Animation;
 using Velmot.Engine.Tweening;
 using Velmot.Engine.UI;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine;
 
@@ -140,7 +139,6 @@ public static class Runtime
     }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Frame(float frameSeconds)
     {
         InFrame = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine;
 
@@ -98,7 +97,6 @@ public class Transform
     }
 
     /// <summary>Turns a point of this transform's local space into world space.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformPoint(Vector3 local)
     {
         Vector3 p = local * localScale;
@@ -112,7 +110,6 @@ public class Transform
     }
 
     /// <summary>Turns a world point into this transform's local space.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = parent == null ? world : parent.InverseTransformPoint(world);

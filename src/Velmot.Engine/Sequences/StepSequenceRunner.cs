@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine;
 
@@ -27,7 +26,6 @@ internal static class StepSequenceRunner
         return seq;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Resume()
     {
         if (Added.Count > 0)

@@ -1,12 +1,9 @@
-using System.Runtime.CompilerServices;
-
 namespace Velmot.Engine.Tweening;
 
 /// <summary>The easing functions, mapping 0..1 to 0..1 (some overshoot on the way).</summary>
 public static class Easing
 {
     /// <summary>Evaluates <paramref name="ease"/> at <paramref name="t"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f)

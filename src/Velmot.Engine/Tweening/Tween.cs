@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using Velmot.Engine.UI;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine.Tweening;
 
@@ -194,7 +193,6 @@ public class Tween : IWait
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds; true when the tween is finished.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal virtual bool Advance(float dt)
     {
         if (!IsActive)
@@ -212,7 +210,6 @@ public class Tween : IWait
     /// <see cref="Advance"/> for a frame nobody draws: the time moves on, the start values are taken when the delay
     /// is over and the end comes in the same frame, but no value in between is set.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool AdvanceUndrawn(float dt)
     {
         if (!IsActive)
@@ -239,7 +236,6 @@ public class Tween : IWait
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
     internal virtual bool Goto(double time) => GotoPlain(time);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool GotoPlain(double time)
     {
         elapsed = time;
@@ -437,7 +433,6 @@ public class Tween : IWait
         return backAtStart ? Easing.Evaluate(Ease, 0f) : 1f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyLoopTime(double t)
     {
         if (Duration <= 0f)
@@ -520,7 +515,6 @@ public class Tween : IWait
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyRaw(float v)
     {
         switch (kind)

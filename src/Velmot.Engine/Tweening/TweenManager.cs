@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Velmot.Engine.Tweening;
 
 /// <summary>
@@ -271,7 +269,6 @@ public static class TweenManager
         t.PrevByOwner = t.NextByOwner = null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Update(float deltaTime, float unscaledDeltaTime)
     {
         if (updating)

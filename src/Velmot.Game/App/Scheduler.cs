@@ -1,5 +1,4 @@
 using Velmot.Engine;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.App;
 
@@ -29,7 +28,6 @@ public sealed class Scheduler : SceneSingleton<Scheduler>
     public Timer AddInterval(float interval, Action? callback) => Add(new Timer(interval, callback, Timer.REPEAT_FOREVER));
 
     /// <inheritdoc />
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         int n = used;

@@ -1,5 +1,4 @@
 using Velmot.Engine;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.App;
 
@@ -62,7 +61,6 @@ public sealed class Timer
     public void Destroy() => isDestroy = true;
 
     /// <summary>Advances the countdown by one frame; true when the timer is finished and must be removed.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Tick()
     {
         if (isDestroy)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Tweening;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.Gameplay;
 
@@ -105,7 +104,6 @@ public sealed class GameConveyorBelt : Component
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Slide(float v)
     {
         for (int i = 0; i < sliding; i++)

@@ -8,7 +8,6 @@ using Velmot.Game.App;
 using Velmot.Game.Data;
 using Velmot.Game.UI;
 using Timer = Velmot.Game.App.Timer;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.Gameplay;
 
@@ -432,7 +431,6 @@ public sealed class GameplayCtl : Component
     }
 
     /// <inheritdoc />
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         int count = workers.Count;
@@ -510,7 +508,6 @@ public sealed class GameplayCtl : Component
     /// once into a flat array and sorted together with the workers: comparing through the scene objects would
     /// chase three references per comparison.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortByLocalY()
     {
         int n = workers.Count;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.UI;
-using System.Runtime.CompilerServices;
 
 namespace Velmot.Game.Gameplay;
 
@@ -35,7 +34,6 @@ public sealed class SpallEffect : Component
     }
 
     /// <inheritdoc />
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (elapsed >= Duration)
@@ -91,7 +89,6 @@ public sealed class SpallEffect : Component
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply()
     {
         if (grains == null || grainTransforms == null || velocities == null)
