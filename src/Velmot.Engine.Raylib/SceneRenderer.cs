@@ -35,12 +35,21 @@ internal sealed class SceneRenderer
     /// <summary>Whether a mask's scissor is still on after <see cref="Draw"/> (only when a draw was cut short).</summary>
     public bool ScissorOpen => scissors.Count > 0;
 
-    /// <summary>Draws every loaded scene through the view map (design units to window pixels).</summary>
-    public void Draw(in Affine2 view)
+    /// <summary>
+    /// Draws every loaded scene through the view map (design units to window pixels). A
+    /// <paramref name="firstFrame"/> is drawn as vectors through raylib's own batch: baking the splash's sprites
+    /// and making the atlas page and the large batch would delay the first picture the player sees, and the
+    /// next frame bakes them anyway.
+    /// </summary>
+    public void Draw(in Affine2 view, bool firstFrame = false)
     {
-        textures.Batch.Activate();
+        if (!firstFrame)
+        {
+            textures.Batch.Activate();
+        }
+
         ShapeAtlas atlas = textures.Shapes;
-        atlas.BeginFrame();
+        atlas.BeginFrame(allowBakes: !firstFrame);
         if (atlas.WhiteTexture != 0)
         {
             painter.WhiteTexture = atlas.WhiteTexture;

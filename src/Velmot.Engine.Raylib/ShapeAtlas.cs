@@ -89,6 +89,7 @@ internal sealed class ShapeAtlas : IDisposable
     // Bumped when everything is forgotten: what sprites learnt before is looked at afresh.
     private int epoch;
     private int texelsThisFrame;
+    private bool bakesAllowed = true;
     private bool warned;
     private int nextContent;
 
@@ -116,12 +117,17 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Texture coordinates of the middle of the white block.</summary>
     public Vector2 WhiteUv => new(WhiteSide * 0.5f / pageSize, WhiteSide * 0.5f / pageSize);
 
-    /// <summary>Starts a frame: the bake budget refills and what is drawn from now on counts as in use.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Starts a frame: the bake budget refills and what is drawn from now on counts as in use. Without
+    /// <paramref name="allowBakes"/> nothing new is baked this frame (and no first page is made): what is not
+    /// in the atlas yet is drawn as vectors.
+    /// </summary>
+    public void BeginFrame(bool allowBakes = true)
     {
         frame++;
         texelsThisFrame = 0;
-        if (pages.Count == 0 && maxPages > 0)
+        bakesAllowed = allowBakes;
+        if (allowBakes && pages.Count == 0 && maxPages > 0)
         {
             AddPage();
         }
@@ -330,7 +336,7 @@ internal sealed class ShapeAtlas : IDisposable
         }
 
         int texelCount = tw * th;
-        if (texelsThisFrame > 0 && texelsThisFrame + texelCount > texelsPerFrame)
+        if (!bakesAllowed || (texelsThisFrame > 0 && texelsThisFrame + texelCount > texelsPerFrame))
         {
             return false;
         }

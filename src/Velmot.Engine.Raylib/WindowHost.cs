@@ -281,7 +281,7 @@ public sealed class WindowHost : IDisposable
         // 2D only, and mirrored or clipped polygons may come in either winding.
         Rlgl.DisableBackfaceCulling();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        renderer!.Draw(box.View(shake));
+        renderer!.Draw(box.View(shake), firstFrame: Frames == 0);
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // The renderer closes every mask it opens. Ending a scissor that is not on would send the whole

@@ -40,6 +40,10 @@ public static class Runtime
     // would walk the list for every destroyed widget of a hidden dialog.
     private static int deadInPending;
     private static int deadInUpdating;
+
+    // Entries of the update list whose component sleeps (see Component.SleepUpdates): dropped in bulk with the dead.
+    private static int asleepInUpdating;
+    private static bool walkingUpdates;
     private static int liveComponents;
 
     /// <summary>Local clock of the device (the only source of calendar time).</summary>
@@ -67,7 +71,13 @@ public static class Runtime
     public static int ComponentCount => liveComponents;
 
     /// <summary>Number of components walked for their update each frame (for diagnostics).</summary>
-    public static int UpdatingCount => Updating.Count - deadInUpdating;
+    public static int UpdatingCount => Updating.Count - deadInUpdating - asleepInUpdating;
+
+    /// <summary>
+    /// Whether the frames are drawn (true unless a host without a screen says otherwise, as the headless host
+    /// does). Where they are not, tweens marked as feeding the drawing only skip their in-between values.
+    /// </summary>
+    public static bool FramesDrawn { get; set; } = true;
 
     /// <summary>Whether the current thread is inside <see cref="Frame"/>.</summary>
     public static bool InFrame { get; private set; }
@@ -96,6 +106,8 @@ public static class Runtime
         startsDirty = false;
         deadInPending = 0;
         deadInUpdating = 0;
+        asleepInUpdating = 0;
+        walkingUpdates = false;
         liveComponents = 0;
         Time.Reset();
         Screen.Reset();
@@ -112,6 +124,7 @@ public static class Runtime
         Log = new ConsoleLog();
         Vibrator = new RecordingVibrator();
         FailureCount = 0;
+        FramesDrawn = true;
         Quitting = null;
         Action[] hooks;
         lock (ResetHooks)
@@ -142,12 +155,14 @@ public static class Runtime
             // 3. Start.
             RunStarts();
 
-            // 4. Update.
+            // 4. Update. The list is not compacted during the walk (a destruction flushed from inside an update
+            // waits for the frame's own flush to drop the dead entries), so the indices stay put.
             int count = Updating.Count;
+            walkingUpdates = true;
             for (int i = 0; i < count; i++)
             {
                 Component c = Updating[i];
-                if (c.IsDestroyed || !c.IsActiveAndEnabled)
+                if (c.IsDestroyed || c.UpdateAsleep || !c.IsActiveAndEnabled)
                 {
                     continue;
                 }
@@ -161,6 +176,8 @@ public static class Runtime
                     ReportFailure(c, "Update", e);
                 }
             }
+
+            walkingUpdates = false;
 
             // 5. Step sequences.
             StepSequenceRunner.Resume();
@@ -177,6 +194,7 @@ public static class Runtime
         }
         finally
         {
+            walkingUpdates = false;
             Input.EndFrame();
             InFrame = false;
         }
@@ -263,11 +281,75 @@ public static class Runtime
             DestroyObjects.Clear();
         }
 
-        if (deadInUpdating > 64 && deadInUpdating > Updating.Count / 4)
+        // Even a skipped entry costs the walk a look at its component (often a cache miss), so a short list is
+        // compacted as soon as a few of its entries are gone; a long one waits for eight, to keep the copying
+        // rare when many effects fall asleep and wake every second.
+        int gone = deadInUpdating + asleepInUpdating;
+        if (gone > 0 && !walkingUpdates && (gone >= 8 || gone * 16 >= Updating.Count))
         {
-            Updating.RemoveAll(c => c.IsDestroyed);
-            deadInUpdating = 0;
+            CompactUpdating();
         }
+    }
+
+    internal static void SleepUpdates(Component c)
+    {
+        if (c.UpdateAsleep || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.UpdateAsleep = true;
+        if (c.InUpdateList)
+        {
+            asleepInUpdating++;
+        }
+    }
+
+    internal static void WakeUpdates(Component c)
+    {
+        if (!c.UpdateAsleep || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.UpdateAsleep = false;
+        if (c.InUpdateList)
+        {
+            // Its entry is still in the list: it keeps its place.
+            asleepInUpdating--;
+        }
+        else if (c.Started && c.HasUpdate)
+        {
+            c.InUpdateList = true;
+            Updating.Add(c);
+        }
+
+        // Not started yet: it joins the walk at its start, as any component does.
+    }
+
+    private static void CompactUpdating()
+    {
+        int write = 0;
+        for (int i = 0; i < Updating.Count; i++)
+        {
+            Component c = Updating[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c.UpdateAsleep)
+            {
+                c.InUpdateList = false;
+                continue;
+            }
+
+            Updating[write++] = c;
+        }
+
+        Updating.RemoveRange(write, Updating.Count - write);
+        deadInUpdating = 0;
+        asleepInUpdating = 0;
     }
 
     /// <summary>Opens a build scope: components created inside get their OnCreate when the scope closes.</summary>
@@ -376,7 +458,8 @@ public static class Runtime
 
             c.Started = true;
             c.GameObject.WaitingStarts--;
-            if (HasOwnUpdate(c.GetType()))
+            c.HasUpdate = HasOwnUpdate(c.GetType());
+            if (c.HasUpdate && !c.UpdateAsleep)
             {
                 // Widgets and other components without an Update of their own stay off the per-frame walk.
                 c.InUpdateList = true;
@@ -463,6 +546,11 @@ public static class Runtime
         if (c.InUpdateList)
         {
             deadInUpdating++;
+            if (c.UpdateAsleep)
+            {
+                // Counted once, as dead.
+                asleepInUpdating--;
+            }
         }
         else if (!c.Started && c.Created)
         {

@@ -183,6 +183,38 @@ public sealed class AnimatorTests : RuntimeTest
         Assert.Equal(1, receiver.Digs);
     }
 
+    [Fact]
+    public void A_visual_only_animator_in_undrawn_frames_raises_its_events_in_the_same_frames_but_sets_no_pose()
+    {
+        (GameObject drawnGo, Animator drawn, Receiver drawnDigs) = MakeWorker();
+        (GameObject undrawnGo, Animator undrawn, Receiver undrawnDigs) = MakeWorker();
+        undrawn.VisualOnly = true;
+        Transform arm = undrawnGo.Transform.Find("Arm")!;
+        List<long> drawnAt = new();
+        List<long> undrawnAt = new();
+        drawnDigs.OnDig = () => drawnAt.Add(Time.FrameCount);
+        undrawnDigs.OnDig = () => undrawnAt.Add(Time.FrameCount);
+        drawn.SetBool("Dig", true);
+        undrawn.SetBool("Dig", true);
+        Runtime.FramesDrawn = false;
+        Frames(100, 1f / 60f);
+        Assert.Equal(5f, arm.LocalRotation);
+        Assert.NotEmpty(drawnAt);
+        Assert.Equal(drawnAt, undrawnAt);
+
+        // A switch of clips in undrawn frames leaves the pose alone too; drawn again, it shows the current pose.
+        drawn.SetBool("Dig", false);
+        undrawn.SetBool("Dig", false);
+        drawn.SetBool("Move", true);
+        undrawn.SetBool("Move", true);
+        Frames(7, 1f / 60f);
+        Assert.Equal(0f, undrawnGo.Transform.LocalPosition.Y);
+        Runtime.FramesDrawn = true;
+        Runtime.Frame(1f / 60f);
+        Assert.Equal(drawnGo.Transform.LocalPosition.Y, undrawnGo.Transform.LocalPosition.Y);
+        Assert.Equal(drawn.ClipTime, undrawn.ClipTime);
+    }
+
     private sealed class Receiver : Component
     {
         public int Digs { get; private set; }

@@ -150,4 +150,32 @@ public sealed class TransformTests : RuntimeTest
         Assert.Equal(new Vector3(3f, 4f, 0f), copiedGroup.Find("piece")!.LocalPosition);
         Assert.Equal(2, group.Transform.ChildCount);
     }
+    [Fact]
+    public void The_child_order_version_changes_with_every_change_of_the_children_and_only_then()
+    {
+        GameObject parent = Root("p");
+        Transform p = parent.Transform;
+        List<int> seen = new() { p.ChildOrderVersion };
+        void Changed() { Assert.NotEqual(seen[^1], p.ChildOrderVersion); seen.Add(p.ChildOrderVersion); }
+
+        GameObject a = new("a", p);
+        Changed();
+        GameObject b = new("b", null);
+        b.Transform.SetParent(p);
+        Changed();
+        _ = p.GetChild(0).Position;
+        _ = p.Find("b");
+        Assert.Equal(seen[^1], p.ChildOrderVersion);
+        b.Transform.SetAsFirstSibling();
+        Changed();
+        b.Transform.SetAsFirstSibling();
+        Assert.Equal(seen[^1], p.ChildOrderVersion);
+        p.ArrangeChildrenLast(new List<Transform> { b.Transform });
+        Changed();
+        b.Transform.SetParent(null);
+        Changed();
+        GameObject.Destroy(a);
+        Runtime.Frame(0.1f);
+        Changed();
+    }
 }

@@ -52,6 +52,32 @@ public sealed class ShapeAtlasTests
     }
 
     [DisplayFact]
+    public void A_frame_without_bakes_makes_no_page_and_bakes_nothing_but_still_reads_what_is_baked()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            Sprite flag = Flag("flag");
+
+            // The window's first frame: nothing is made, the drawing goes to the vector path.
+            atlas.BeginFrame(allowBakes: false);
+            Assert.False(atlas.TryGet(flag, Affine2.Identity, new Vector2(40f, 20f), out _));
+            Assert.Equal((0, 0, 0u), (atlas.PageCount, atlas.Bakes, atlas.WhiteTexture));
+
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(flag, Affine2.Identity, new Vector2(40f, 20f), out BakedSprite baked));
+            Assert.Equal((1, 1), (atlas.PageCount, atlas.Bakes));
+
+            // A later frame without bakes still draws what the atlas holds, but bakes no new size.
+            atlas.BeginFrame(allowBakes: false);
+            Assert.True(atlas.TryGet(flag, Affine2.Identity, new Vector2(40f, 20f), out BakedSprite again));
+            Assert.Equal(baked.Source, again.Source);
+            Assert.False(atlas.TryGet(flag, Affine2.Identity, new Vector2(80f, 40f), out _));
+            Assert.Equal(1, atlas.Bakes);
+        });
+    }
+
+    [DisplayFact]
     public void Drawings_of_one_colour_share_their_texels_and_get_the_colour_back_as_the_tint()
     {
         WithWindow(log =>

@@ -44,6 +44,13 @@ public sealed class Animator : Component
         set => speed = value > 0f ? value : 0f;
     }
 
+    /// <summary>
+    /// Whether only the drawing reads the poses this animator sets (a figure's limbs). Where frames are not drawn
+    /// (<see cref="Runtime.FramesDrawn"/>), such an animator keeps its clip's time and raises its events in the
+    /// same frames as ever, but sets no pose.
+    /// </summary>
+    public bool VisualOnly { get; set; }
+
     /// <summary>The playing clip, or null.</summary>
     public AnimationClip? CurrentClip => playing >= 0 && controller != null ? controller.States[playing].Clip : null;
 
@@ -108,9 +115,10 @@ public sealed class Animator : Component
             }
         }
 
+        bool pose = !VisualOnly || Runtime.FramesDrawn;
         if (want != playing)
         {
-            if (playing >= 0)
+            if (playing >= 0 && pose)
             {
                 RestoreDefaults(playing);
             }
@@ -123,7 +131,10 @@ public sealed class Animator : Component
                 return;
             }
 
-            Apply(playing, 0f);
+            if (pose)
+            {
+                Apply(playing, 0f);
+            }
         }
 
         if (playing < 0)
@@ -140,7 +151,7 @@ public sealed class Animator : Component
             float to = from + step;
             bool fromStart = atClipStart;
             atClipStart = false;
-            time = to % clip.Length;
+            time = Wrap(to, clip.Length);
             if (!RaiseEvents(clip, state, from, to, fromStart))
             {
                 // An event handler switched the clip (or destroyed the animator): that call showed its own pose.
@@ -148,7 +159,31 @@ public sealed class Animator : Component
             }
         }
 
-        Apply(state, time);
+        if (pose)
+        {
+            Apply(state, time);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="to"/> modulo <paramref name="length"/>. A frame's step is shorter than a cycle, so the time
+    /// is below two lengths: then one subtraction gives the remainder exactly (the difference of two floats
+    /// within a factor of two of each other is exact), the same value the library remainder returns, without
+    /// its call. Anything else goes to the library.
+    /// </summary>
+    internal static float Wrap(float to, float length)
+    {
+        if (to < length && to >= 0f)
+        {
+            return to;
+        }
+
+        if (to >= length && to < length * 2f && length > 0f)
+        {
+            return to - length;
+        }
+
+        return to % length;
     }
 
     /// <summary>Raises the events the step passes; false when a handler switched the clip or ended the animator.</summary>
@@ -249,8 +284,8 @@ public sealed class Animator : Component
         Binding[] b = bindings[state] ?? Bind(state);
         for (int i = 0; i < b.Length; i++)
         {
-            Binding x = b[i];
-            x.Set(x.Curve.Evaluate(t));
+            ref Binding x = ref b[i];
+            x.Set(AnimationCurve.Evaluate(x.Keys, x.Ordered, t, ref x.KeyHint));
         }
     }
 
@@ -259,7 +294,8 @@ public sealed class Animator : Component
         Binding[] b = Bind(state);
         for (int i = 0; i < b.Length; i++)
         {
-            b[i].Set(b[i].Default);
+            ref Binding x = ref b[i];
+            x.Set(x.Default);
         }
     }
 
@@ -341,7 +377,9 @@ public sealed class Animator : Component
         return -1;
     }
 
-    private sealed class Binding
+    // One driven property, kept by value in its state's array: the frame walks the array without a reference
+    // to follow per property (the curve's keys are held directly).
+    private struct Binding
     {
         private readonly AnimatedProperty property;
 
@@ -352,16 +390,27 @@ public sealed class Animator : Component
         public Binding(AnimationCurve curve, Transform target, float defaultValue)
         {
             Curve = curve;
+            Keys = curve.Keys;
+            Ordered = curve.Ordered;
             Target = target;
             Default = defaultValue;
             property = curve.Property;
+            graphic = null;
+            KeyHint = 0;
         }
 
         public AnimationCurve Curve { get; }
 
+        public Keyframe[] Keys { get; }
+
+        public bool Ordered { get; }
+
         public Transform Target { get; }
 
         public float Default { get; }
+
+        // Where the last evaluation found its keys: the next one starts looking there.
+        public int KeyHint;
 
         public void Set(float v)
         {

@@ -18,6 +18,9 @@ public sealed class HeadlessHost
         }
 
         Step = step;
+
+        // Nothing is drawn here: tweens that only feed the drawing keep their time but set no in-between values.
+        Runtime.FramesDrawn = false;
     }
 
     /// <summary>The fixed frame length.</summary>

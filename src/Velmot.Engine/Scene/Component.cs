@@ -61,6 +61,12 @@ public abstract class Component
 
     internal bool InUpdateList { get; set; }
 
+    /// <summary>Set while the component is off the per-frame walk (see <see cref="SleepUpdates"/>).</summary>
+    internal bool UpdateAsleep { get; set; }
+
+    /// <summary>Whether the component has an <see cref="Update"/> of its own (known once it started).</summary>
+    internal bool HasUpdate { get; set; }
+
     /// <summary>Step sequences of this component still running; destroying it stops them only when there are any.</summary>
     internal int RunningSequences { get; set; }
 
@@ -96,6 +102,20 @@ public abstract class Component
     protected internal virtual void OnDisabled()
     {
     }
+
+    /// <summary>True while <see cref="Update"/> is not called because the component asked to sleep.</summary>
+    public bool IsUpdateAsleep => UpdateAsleep;
+
+    /// <summary>
+    /// Takes the component off the per-frame walk until <see cref="WakeUpdates"/>: for a component whose
+    /// update has nothing to do most of the time (a finished effect), so that a scene full of idle ones costs
+    /// nothing per frame. A woken component's update runs from the next frame on at the latest, after the
+    /// components already in the walk: only for components whose update does not depend on the order.
+    /// </summary>
+    protected void SleepUpdates() => Runtime.SleepUpdates(this);
+
+    /// <summary>Puts a sleeping component back on the per-frame walk (see <see cref="SleepUpdates"/>).</summary>
+    protected void WakeUpdates() => Runtime.WakeUpdates(this);
 
     /// <summary>Starts a step sequence owned by this component; it ends when the component is destroyed.</summary>
     public StepSequence StartSequence(IEnumerator steps) => StepSequenceRunner.Start(this, steps);

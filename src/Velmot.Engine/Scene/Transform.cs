@@ -16,6 +16,7 @@ public class Transform
     private Vector3 localScale = Vector3.One;
     private static int arrangeStampCounter;
     private int arrangeStamp;
+    private int childOrderVersion;
 
     internal Transform(GameObject owner)
     {
@@ -30,6 +31,12 @@ public class Transform
 
     /// <summary>Number of direct children.</summary>
     public int ChildCount => children.Count;
+
+    /// <summary>
+    /// A number that changes whenever a child is added, removed or moved among its siblings: a caller that
+    /// arranges the children every frame can leave them alone while it has not changed since.
+    /// </summary>
+    public int ChildOrderVersion => childOrderVersion;
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -181,6 +188,7 @@ public class Transform
         }
 
         list[index] = this;
+        parent.childOrderVersion++;
     }
 
     /// <summary>
@@ -222,6 +230,8 @@ public class Transform
         {
             children[write++] = ordered[i];
         }
+
+        childOrderVersion++;
     }
 
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
@@ -253,6 +263,7 @@ public class Transform
         if (parent != null)
         {
             parent.children.Remove(this);
+            parent.childOrderVersion++;
         }
         else
         {
@@ -263,6 +274,7 @@ public class Transform
         if (newParent != null)
         {
             newParent.children.Add(this);
+            newParent.childOrderVersion++;
             GameObject.Scene = newParent.GameObject.Scene;
         }
         else
@@ -323,6 +335,7 @@ public class Transform
         if (parent != null)
         {
             parent.children.Remove(this);
+            parent.childOrderVersion++;
             parent = null;
 
             // Cut loose, the subtree no longer hears of the ancestors it had (until it is marked destroyed).
@@ -340,6 +353,7 @@ public class Transform
     {
         parent = newParent;
         newParent.children.Add(this);
+        newParent.childOrderVersion++;
     }
 
     /// <summary>Copies position, rotation and scale from another transform.</summary>

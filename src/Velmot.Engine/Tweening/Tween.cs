@@ -78,6 +78,9 @@ public class Tween : IWait
     /// <summary>Part of a sequence (driven by it, not by the manager).</summary>
     public bool InSequence { get; internal set; }
 
+    /// <summary>Whether the tween only feeds the drawing (see <see cref="SetVisualOnly"/>).</summary>
+    public bool IsVisualOnly { get; private set; }
+
     /// <summary>Whether the tween goes back to the pool once it is over (see <see cref="SetRecyclable"/>).</summary>
     public bool IsRecyclable { get; private set; }
 
@@ -151,6 +154,18 @@ public class Tween : IWait
         return this;
     }
 
+    /// <summary>
+    /// Marks a tween whose values only the drawing reads (a belt's slats, a wobbling hint): where frames are not
+    /// drawn (<see cref="Runtime.FramesDrawn"/>), it keeps its time, takes its start values and ends with its
+    /// end values and callback in the same frames as ever, but sets nothing in between. Only for plain tweens
+    /// whose target nothing else reads; a sequence ignores it.
+    /// </summary>
+    public Tween SetVisualOnly(bool visualOnly = true)
+    {
+        IsVisualOnly = visualOnly && GetType() == typeof(Tween);
+        return this;
+    }
+
     /// <summary>Sets the callback run when the tween completes.</summary>
     public Tween OnComplete(Action? callback)
     {
@@ -189,6 +204,33 @@ public class Tween : IWait
         // Advance, so here the plain tween's Goto is the one meant: called directly, not through the table.
         elapsed += dt;
         return GotoPlain(elapsed);
+    }
+
+    /// <summary>
+    /// <see cref="Advance"/> for a frame nobody draws: the time moves on, the start values are taken when the delay
+    /// is over and the end comes in the same frame, but no value in between is set.
+    /// </summary>
+    internal bool AdvanceUndrawn(float dt)
+    {
+        if (!IsActive)
+        {
+            return true;
+        }
+
+        elapsed += dt;
+        double t = elapsed - Delay;
+        if (t < 0)
+        {
+            return false;
+        }
+
+        if (Loops >= 0 && t >= (double)Duration * Loops)
+        {
+            return GotoPlain(elapsed);
+        }
+
+        EnsureBegun();
+        return false;
     }
 
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
@@ -376,6 +418,7 @@ public class Tween : IWait
         IsComplete = false;
         InSequence = false;
         IsRecyclable = TweenManager.RecycleByDefault;
+        IsVisualOnly = false;
         elapsed = 0;
         begun = false;
         Parent = null;
@@ -395,6 +438,14 @@ public class Tween : IWait
         if (Duration <= 0f)
         {
             ApplyRaw(1f);
+            return;
+        }
+
+        if (Loops == 1)
+        {
+            // One loop: the time is inside it (the end was handled before), so the loop number is 0 and the
+            // fraction is the plain quotient, bit for bit what the general form gives, for one division less.
+            ApplyRaw(kind == TweenKind.Shake ? (float)(t / Duration) : Easing.Evaluate(Ease, (float)(t / Duration)));
             return;
         }
 

@@ -282,12 +282,21 @@ public static class TweenManager
             // Tweens created by callbacks during this walk start moving next frame; tweens inside a
             // sequence are moved by it.
             int count = Active.Count;
+            bool drawn = Runtime.FramesDrawn;
             for (int i = 0; i < count; i++)
             {
                 Tween t = Active[i];
                 if (t.IsActive && !t.InSequence)
                 {
-                    t.Advance(t.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                    float dt = t.IsUnscaled ? unscaledDeltaTime : deltaTime;
+                    if (drawn || !t.IsVisualOnly)
+                    {
+                        t.Advance(dt);
+                    }
+                    else
+                    {
+                        t.AdvanceUndrawn(dt);
+                    }
                 }
             }
 

@@ -5,49 +5,83 @@ namespace Velmot.Game.App;
 /// <summary>Runs timeouts and intervals in frame time; a scene singleton of the scene "Main".</summary>
 public sealed class Scheduler : SceneSingleton<Scheduler>
 {
-    private readonly Dictionary<int, Timer> timers = new();
+    // The timers in slots, walked in slot order. A freed slot is reused by the next timer added, last freed
+    // first, so the order the timers fire in within a frame is the one a hash table keyed by the timers'
+    // identities (which this replaced) enumerated them in; a flat walk costs the frame far less than copying
+    // the table's keys and looking each one up again.
+    private Timer?[] slots = new Timer?[8];
+    private int[] nextFree = new int[8];
+    private int used;
+    private int freeHead = -1;
+    private int freeCount;
 
-    // Reused key snapshot: timers added by callbacks wait for the next frame, and the walk allocates nothing.
-    private readonly List<int> snapshot = new();
+    // Timers added by callbacks wait for the next frame: they carry the number of the walk they joined in.
+    private int walk;
 
     /// <summary>Number of timers in the table.</summary>
-    public int Count => timers.Count;
+    public int Count => used - freeCount;
 
     /// <summary>Adds a timer that fires once after <paramref name="timeout"/> seconds.</summary>
-    public Timer AddTimeout(float timeout, Action? callback)
-    {
-        Timer t = new(timeout, callback, 1);
-        timers[t.Key] = t;
-        return t;
-    }
+    public Timer AddTimeout(float timeout, Action? callback) => Add(new Timer(timeout, callback, 1));
 
     /// <summary>Adds a timer that fires every <paramref name="interval"/> seconds, first after one period.</summary>
-    public Timer AddInterval(float interval, Action? callback)
-    {
-        Timer t = new(interval, callback, Timer.REPEAT_FOREVER);
-        timers[t.Key] = t;
-        return t;
-    }
+    public Timer AddInterval(float interval, Action? callback) => Add(new Timer(interval, callback, Timer.REPEAT_FOREVER));
 
     /// <inheritdoc />
     protected override void Update()
     {
-        snapshot.Clear();
-        foreach (int key in timers.Keys)
-        {
-            snapshot.Add(key);
-        }
+        int n = used;
+        int current = ++walk;
 
         // A failing callback ends this frame's walk: the failure propagates to the runtime, which logs it.
-        for (int i = 0; i < snapshot.Count; i++)
+        for (int i = 0; i < n; i++)
         {
-            if (timers.TryGetValue(snapshot[i], out Timer? t) && t.Tick())
+            Timer? t = slots[i];
+            if (t == null || t.JoinedWalk == current)
             {
-                timers.Remove(snapshot[i]);
+                continue;
+            }
+
+            if (t.Tick())
+            {
+                Free(i);
             }
         }
     }
 
     /// <summary>Runs the per-frame update (for tests and for a scheduler not attached to a scene).</summary>
     public void Step() => Update();
+
+    private Timer Add(Timer t)
+    {
+        int i;
+        if (freeCount > 0)
+        {
+            i = freeHead;
+            freeHead = nextFree[i];
+            freeCount--;
+        }
+        else
+        {
+            if (used == slots.Length)
+            {
+                Array.Resize(ref slots, used * 2);
+                Array.Resize(ref nextFree, used * 2);
+            }
+
+            i = used++;
+        }
+
+        slots[i] = t;
+        t.JoinedWalk = walk;
+        return t;
+    }
+
+    private void Free(int i)
+    {
+        slots[i] = null;
+        nextFree[i] = freeHead;
+        freeHead = i;
+        freeCount++;
+    }
 }

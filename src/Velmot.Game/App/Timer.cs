@@ -54,6 +54,9 @@ public sealed class Timer
     /// <summary>The timer's identity in the scheduler's table, unique among the timers of this run.</summary>
     public int Key { get; }
 
+    /// <summary>The scheduler's walk during which the timer was added (it is first ticked in the next one).</summary>
+    internal int JoinedWalk { get; set; }
+
     /// <summary>Stops the timer; the callback is not called again.</summary>
     public void Destroy() => isDestroy = true;
 

@@ -16,7 +16,12 @@ public sealed class GameConveyorBelt : Component
     private readonly List<Vector3> allPoints = new();
     private readonly List<ConveyorBeltLine> allBelts = new();
     private Vector3 movementDir;
+    private Vector3[] slideFrom = Array.Empty<Vector3>();
+    private Vector3[] slideTo = Array.Empty<Vector3>();
+    private Transform[] sliders = Array.Empty<Transform>();
+    private int sliding;
     private Action? playAction;
+    private Action<float>? slideAction;
 
     /// <summary>Parent of the segments, in the order they travel (set in the template).</summary>
     public Transform? Lines;
@@ -49,6 +54,9 @@ public sealed class GameConveyorBelt : Component
             }
         }
 
+        slideFrom = new Vector3[allBelts.Count];
+        slideTo = new Vector3[allBelts.Count];
+        sliders = new Transform[allBelts.Count];
         Vector3 d = (EndPoint?.LocalPosition ?? Vector3.Zero) - (StartPoint?.LocalPosition ?? Vector3.Zero);
         float len = d.Length();
         movementDir = len > 0f ? d / len : Vector3.Zero;
@@ -60,6 +68,8 @@ public sealed class GameConveyorBelt : Component
     {
         int n = allPoints.Count;
         playAction ??= Play;
+        slideAction ??= Slide;
+        sliding = 0;
         for (int i = 0; i < allBelts.Count; i++)
         {
             ConveyorBeltLine line = allBelts[i];
@@ -68,16 +78,37 @@ public sealed class GameConveyorBelt : Component
             allBelts[i] = line;
             if (next != 0)
             {
-                // The segment arriving in the last slot starts the next step.
-                line.Trans.DoLocalMove(allPoints[next], StepSeconds, false)
-                    .SetEase(Ease.Linear)
-                    .SetRecyclable()
-                    .OnComplete(next + 1 == n ? playAction : null);
+                // The sliders of this step in flat arrays: the tween moves them every frame.
+                sliders[sliding] = line.Trans;
+                slideFrom[sliding] = line.Trans.LocalPosition;
+                slideTo[sliding] = allPoints[next];
+                sliding++;
             }
             else
             {
                 line.Trans.LocalPosition = allPoints[0];
             }
+        }
+
+        // One linear tween drives every sliding segment (they all start and end together): a tween per segment
+        // cost the frame a tween each, and a start and an end of each every step. Its end starts the next step.
+        if (sliding > 0)
+        {
+            // Only the drawing looks at the slats (the chunks ride the belt itself), so a headless run skips
+            // their in-between positions; each step still ends, and the next begins, in the same frame.
+            TweenExtensions.To(this, 0f, 1f, StepSeconds, slideAction)
+                .SetEase(Ease.Linear)
+                .SetRecyclable()
+                .SetVisualOnly()
+                .OnComplete(playAction);
+        }
+    }
+
+    private void Slide(float v)
+    {
+        for (int i = 0; i < sliding; i++)
+        {
+            sliders[i].LocalPosition = Vector3.Lerp(slideFrom[i], slideTo[i], v);
         }
     }
 }

@@ -91,6 +91,18 @@ public sealed class GameWorkerDisplay : Component
     public void OnDigEvent() => OnDig?.Invoke();
 
     /// <inheritdoc />
+    protected override void OnCreate()
+    {
+        // Nothing in the round reads the figure's pose (walks, loads and the belt go by the worker's own
+        // transform and by time); only the drawing does, so a headless run keeps the clips' time and dig
+        // strokes but sets no pose.
+        if (animator != null)
+        {
+            animator.VisualOnly = true;
+        }
+    }
+
+    /// <inheritdoc />
     protected override Component CloneFor(GameObject newOwner)
     {
         GameWorkerDisplay copy = (GameWorkerDisplay)base.CloneFor(newOwner);

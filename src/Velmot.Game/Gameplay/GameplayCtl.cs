@@ -20,9 +20,13 @@ public sealed class GameplayCtl : Component
 {
     private static readonly List<string> IndexNames = new();
 
+    // The crew in the order the stage was last arranged in, the stage and its children's version after it.
     private readonly List<Transform> drawOrder = new();
+    private Transform? arrangedStage;
+    private int arrangedVersion;
     private float[] sortKeys = new float[16];
     private GameWorker[] sortItems = new GameWorker[16];
+    private ulong[] stableKeys = new ulong[16];
     private Action<object?>? onSpeed;
     private Action<object?>? onPower;
     private Action<object?>? onPeople;
@@ -439,22 +443,39 @@ public sealed class GameplayCtl : Component
 
         // The worker lowest on the screen is drawn last, on top. One linear reordering of the stage instead
         // of a sibling-index change per worker; children that are not listed (temporary workers on their way
-        // out) stay in front of the crew.
-        drawOrder.Clear();
+        // out) stay in front of the crew. When neither the crew's order nor the stage's children changed since
+        // the last arrangement, the stage is already in that order and is left alone.
         Transform? stage = workers[0].Own.Parent;
         bool sameParent = stage != null;
+        bool unchanged = stage == arrangedStage && count == drawOrder.Count && stage != null && stage.ChildOrderVersion == arrangedVersion;
         for (int i = count - 1; i >= 0; i--)
         {
             Transform t = workers[i].Own;
             sameParent &= t.Parent == stage;
-            drawOrder.Add(t);
+            unchanged = unchanged && drawOrder[count - 1 - i] == t;
         }
 
         int offset = 0;
         if (sameParent)
         {
-            stage!.ArrangeChildrenLast(drawOrder);
-            offset = stage.ChildCount - count;
+            if (!unchanged)
+            {
+                drawOrder.Clear();
+                for (int i = count - 1; i >= 0; i--)
+                {
+                    drawOrder.Add(workers[i].Own);
+                }
+
+                stage!.ArrangeChildrenLast(drawOrder);
+                arrangedStage = stage;
+                arrangedVersion = stage.ChildOrderVersion;
+            }
+
+            offset = stage!.ChildCount - count;
+        }
+        else
+        {
+            arrangedStage = null;
         }
 
         for (int i = 0; i < count; i++)
@@ -483,8 +504,9 @@ public sealed class GameplayCtl : Component
     }
 
     /// <summary>
-    /// Sorts the crew by local y, ascending. The keys are read once into a flat array and sorted together with
-    /// the workers: comparing through the scene objects would chase three references per comparison.
+    /// Sorts the crew by local y, ascending; workers at the same height keep the order they had. The keys are read
+    /// once into a flat array and sorted together with the workers: comparing through the scene objects would
+    /// chase three references per comparison.
     /// </summary>
     private void SortByLocalY()
     {
@@ -494,21 +516,73 @@ public sealed class GameplayCtl : Component
             int size = Math.Max(n, sortKeys.Length * 2);
             sortKeys = new float[size];
             sortItems = new GameWorker[size];
+            stableKeys = new ulong[size];
+        }
+
+        // The crew moves a little each frame, so it is nearly always in order already, and then nothing moves.
+        bool ordered = true;
+        for (int i = 0; i < n; i++)
+        {
+            float key = workers[i].Own.LocalPosition.Y;
+            sortKeys[i] = key;
+            if (i > 0)
+            {
+                ordered &= sortKeys[i - 1].CompareTo(key) <= 0;
+            }
+        }
+
+        if (ordered)
+        {
+            return;
         }
 
         for (int i = 0; i < n; i++)
         {
-            GameWorker w = workers[i];
-            sortItems[i] = w;
-            sortKeys[i] = w.Own.LocalPosition.Y;
+            sortItems[i] = workers[i];
         }
 
-        Array.Sort(sortKeys, sortItems, 0, n);
+        if (n <= 16)
+        {
+            // A stable insertion sort at this size.
+            Array.Sort(sortKeys, sortItems, 0, n);
+        }
+        else
+        {
+            // The library sort is not stable beyond 16 items: workers at one height (a row walking home) were
+            // swapped every frame, and their names and drawing order with them. The height and the place in the
+            // crew in one key keep ties in place.
+            for (int i = 0; i < n; i++)
+            {
+                stableKeys[i] = ((ulong)OrderedBits(sortKeys[i]) << 32) | (uint)i;
+            }
+
+            Array.Sort(stableKeys, sortItems, 0, n);
+        }
+
         for (int i = 0; i < n; i++)
         {
             workers[i] = sortItems[i];
             sortItems[i] = null!;
         }
+    }
+
+    /// <summary>The bits of a float as an unsigned number in the float's order (NaN first, minus and plus zero equal).</summary>
+    private static uint OrderedBits(float f)
+    {
+        if (float.IsNaN(f))
+        {
+            return 0u;
+        }
+
+        if (f == 0f)
+        {
+            f = 0f;
+        }
+
+        uint b = BitConverter.SingleToUInt32Bits(f);
+
+        // Negative numbers count down from the middle, positive ones up from it; NaN sits below both.
+        return (b & 0x8000_0000u) != 0 ? ~b : b | 0x8000_0000u;
     }
 
     private static string IndexName(int index)

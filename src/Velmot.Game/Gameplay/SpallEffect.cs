@@ -17,6 +17,7 @@ public sealed class SpallEffect : Component
     private const float Gravity = -900f;
 
     private Image[]? grains;
+    private Transform[]? grainTransforms;
     private Vector2[]? velocities;
     private float elapsed = Duration;
 
@@ -29,6 +30,7 @@ public sealed class SpallEffect : Component
         Bind();
         elapsed = 0f;
         Apply();
+        WakeUpdates();
     }
 
     /// <inheritdoc />
@@ -36,6 +38,8 @@ public sealed class SpallEffect : Component
     {
         if (elapsed >= Duration)
         {
+            // Every dug piece keeps its dust: the finished ones leave the frame's walk until they play again.
+            SleepUpdates();
             return;
         }
 
@@ -49,6 +53,7 @@ public sealed class SpallEffect : Component
         // A copy (a carried chunk's dust) binds its own grains, never the original's.
         SpallEffect copy = (SpallEffect)base.CloneFor(newOwner);
         copy.grains = null;
+        copy.grainTransforms = null;
         copy.velocities = null;
         return copy;
     }
@@ -72,6 +77,7 @@ public sealed class SpallEffect : Component
         }
 
         grains = found.ToArray();
+        grainTransforms = new Transform[grains.Length];
         velocities = new Vector2[grains.Length];
         for (int i = 0; i < grains.Length; i++)
         {
@@ -79,27 +85,33 @@ public sealed class SpallEffect : Component
             float angle = (20f + (140f * i / Math.Max(1, grains.Length - 1))) * MathF.PI / 180f;
             float speed = 180f + (70f * ((i * 7) % 5));
             velocities[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
+            grainTransforms[i] = grains[i].Transform;
         }
     }
 
     private void Apply()
     {
-        if (grains == null || velocities == null)
+        if (grains == null || grainTransforms == null || velocities == null)
         {
             return;
         }
 
+        // Size and fade are the same for every grain: worked out once per frame.
         float t = MathF.Min(elapsed, Duration);
         float k = t / Duration;
         bool done = elapsed >= Duration;
+        float s = 0.6f + (0.8f * k);
+        Vector3 scale = done ? Vector3.Zero : new Vector3(s, s, 1f);
+        float alpha = done ? 0f : 1f - (k * k);
+        float fall = 0.5f * Gravity * t * t;
         for (int i = 0; i < grains.Length; i++)
         {
             Image g = grains[i];
+            Transform gt = grainTransforms[i];
             Vector2 v = velocities[i];
-            g.Transform.LocalPosition = new Vector3(v.X * t, (v.Y * t) + (0.5f * Gravity * t * t), 0f);
-            float s = 0.6f + (0.8f * k);
-            g.Transform.LocalScale = done ? Vector3.Zero : new Vector3(s, s, 1f);
-            g.Color = g.Color.WithAlpha(done ? 0f : 1f - (k * k));
+            gt.LocalPosition = new Vector3(v.X * t, (v.Y * t) + fall, 0f);
+            gt.LocalScale = scale;
+            g.Color = g.Color.WithAlpha(alpha);
         }
     }
 }

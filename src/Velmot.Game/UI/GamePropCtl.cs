@@ -242,9 +242,11 @@ public sealed class GamePropCtl : Component
     {
         if (ImgCircle != null)
         {
+            // A spinning highlight: only the drawing reads its angle.
             ImgCircle.Transform.DoLocalRotate(-360f, 1f, RotateMode.FastBeyond360)
                 .SetEase(Ease.Linear)
-                .SetLoops(-1, LoopType.Restart);
+                .SetLoops(-1, LoopType.Restart)
+                .SetVisualOnly();
         }
 
         UpdateBtnDoubleIncome();

@@ -239,10 +239,9 @@ public sealed class GameUICtl : Component
             Transform tip = ChildObject(Attrs[i], "Upgrade_Tip").Transform;
             tip.LocalRotation = -15f;
 
-            // Back and forth between -15 and 15 degrees, one second each way, for the rest of the run.
-            Sequence wobble = Sequence.Create();
-            wobble.Append(tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear));
-            wobble.SetLoops(-1, LoopType.Yoyo);
+            // Back and forth between -15 and 15 degrees, one second each way, for the rest of the run: one
+            // endless yoyo tween (a sequence around it would cost the frame a timeline walk for nothing).
+            tip.DoLocalRotate(15f, 1f, RotateMode.Fast).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).SetVisualOnly();
         }
     }
 

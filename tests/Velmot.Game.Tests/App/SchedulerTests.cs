@@ -229,6 +229,77 @@ public sealed class SchedulerTests
         Assert.Equal(new long[] { 6 }, fired);
     }
 
+    [Fact]
+    public void TimersDueInOneFrameFireInTheOrderATableKeyedByTheirIdentitiesListsThem()
+    {
+        // The order within a frame decides which spawn takes which random number, so it must stay the order a
+        // hash table keyed by the timers' identities enumerates them in, freed entries reused last-freed-first.
+        Dictionary<int, Timer> model = new();
+        List<(long Frame, int Key)> order = new();
+        Random r = new(3);
+        for (int round = 0; round < 12; round++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                Timer? t = null;
+                bool interval = r.Next(4) == 0;
+                float period = 0.125f * r.Next(1, 4);
+                Action note = () => order.Add((Time.FrameCount, t!.Key));
+                t = interval ? scheduler.AddInterval(period, note) : scheduler.AddTimeout(period, note);
+                model[t.Key] = t;
+            }
+
+            for (int f = 0; f < 3; f++)
+            {
+                List<int> listed = new(model.Keys);
+                order.Clear();
+                Runtime.Frame(0.125f);
+                List<int> expected = new();
+                foreach (int key in listed)
+                {
+                    if (order.Exists(o => o.Key == key))
+                    {
+                        expected.Add(key);
+                    }
+
+                    if (model[key].IsDestroyed)
+                    {
+                        model.Remove(key);
+                    }
+                }
+
+                Assert.Equal(expected, order.ConvertAll(o => o.Key));
+            }
+        }
+
+        Assert.Equal(model.Count, scheduler.Count);
+    }
+
+    [Fact]
+    public void ATimerAddedByACallbackWaitsForTheNextFrameEvenInAFreedPlaceFurtherOn()
+    {
+        // The first timer's callback adds a due-at-once timeout; the place freed by the second timer lies
+        // after the first one in the walk, and the new timer takes it.
+        bool added = false;
+        scheduler.AddInterval(0.25f, () =>
+        {
+            if (!added)
+            {
+                added = true;
+                scheduler.AddTimeout(0f, Record);
+            }
+        });
+        scheduler.AddTimeout(0.125f, null);
+        Run(1, 0.125f);
+        Assert.Equal(1, scheduler.Count);
+
+        Run(1, 0.125f);
+        Assert.True(added);
+        Assert.Empty(fired);
+        Run(1, 0.125f);
+        Assert.Equal(new long[] { 3 }, fired);
+    }
+
     private static void Run(int frames, float seconds)
     {
         for (int i = 0; i < frames; i++)

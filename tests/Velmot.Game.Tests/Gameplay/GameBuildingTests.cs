@@ -95,6 +95,42 @@ public sealed class GameBuildingTests
     }
 
     [Fact]
+    public void FinishedDustLeavesTheFrameButStillEndsOnTimeAndReplaysFromItsStart()
+    {
+        // Forty pieces' dust: enough finished effects that the frame's walk drops them in bulk.
+        MiningWorld w = MiningWorld.Begin();
+        (_, List<GameBuildingPiece> pieces) = MiningWorld.LooseBuilding(40, 100);
+        foreach (GameBuildingPiece p in pieces)
+        {
+            p.RetrieveIncome(0.1f);
+        }
+
+        SpallEffect effect = pieces[7].psSpall!.GetComponent<SpallEffect>()!;
+        Transform grain = effect.Transform.GetChild(0);
+        w.Run(0.55f);
+        Assert.True(effect.IsPlaying);
+        Assert.NotEqual(Vector3.Zero, grain.LocalScale);
+
+        w.Run(0.1f);
+        Assert.False(effect.IsPlaying);
+        Assert.Equal(Vector3.Zero, grain.LocalScale);
+        Assert.True(effect.IsUpdateAsleep);
+
+        // Replayed after its sleep, the burst runs its whole length again, from its first frame.
+        effect.Play();
+        Assert.False(effect.IsUpdateAsleep);
+        Vector3 start = grain.LocalPosition;
+        w.Run(0.3f);
+        Assert.True(effect.IsPlaying);
+        Assert.NotEqual(start, grain.LocalPosition);
+        w.Run(0.25f);
+        Assert.True(effect.IsPlaying);
+        w.Run(0.1f);
+        Assert.False(effect.IsPlaying);
+        Assert.Equal(Vector3.Zero, grain.LocalScale);
+    }
+
+    [Fact]
     public void TheShakeSettlesThePieceBackWhereItWas()
     {
         MiningWorld w = MiningWorld.Begin();

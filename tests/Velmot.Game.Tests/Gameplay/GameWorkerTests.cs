@@ -36,6 +36,38 @@ public sealed class GameWorkerTests
         return -1;
     }
 
+    [Fact]
+    public void ARoundInFramesNobodyDrawsDigsTheSameStrokesAndPaysTheSameGoldWithoutPosingTheFigures()
+    {
+        // Only the drawing reads a figure's pose: headless frames skip it, and the round must not notice.
+        List<string> Play(bool drawn)
+        {
+            MiningWorld w = MiningWorld.Begin(pieces: 6, rows: MiningWorld.Row(people: 3)).BuildStage();
+            Runtime.FramesDrawn = drawn;
+            w.StartRound();
+            w.Run(25f);
+            Assert.NotEmpty(w.Gold);
+            List<string> seen = w.Gold.ConvertAll(g => g.ToString());
+            foreach (GameWorker worker in w.Ctl.workers)
+            {
+                Assert.True(worker.display!.animator!.VisualOnly);
+                seen.Add($"{worker.State} {worker.Income} {worker.Transform.LocalPosition}");
+            }
+
+            foreach (GameBuildingPiece piece in w.Building.Pieces)
+            {
+                seen.Add(piece.Pool.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            return seen;
+        }
+
+        List<string> drawnRun = Play(true);
+        List<string> undrawnRun = Play(false);
+        Assert.True(drawnRun.Count > 6);
+        Assert.Equal(drawnRun, undrawnRun);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 6f, 1f)]
     [InlineData(2f, 1f, 3f, 2f)]

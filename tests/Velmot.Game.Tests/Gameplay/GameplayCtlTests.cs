@@ -12,6 +12,70 @@ namespace Velmot.Game.Tests.Gameplay;
 [Collection(RuntimeCollection.Name)]
 public sealed class GameplayCtlTests
 {
+    public static TheoryData<string, int> CrewOrders => new()
+    {
+        { "ascending", 5 }, { "ascending", 40 },
+        { "ties", 5 }, { "ties", 16 }, { "ties", 17 }, { "ties", 40 },
+        { "all equal", 40 }, { "shuffled", 5 }, { "shuffled", 40 }, { "descending", 40 },
+        { "shuffled ties", 12 }, { "shuffled ties", 40 }, { "shuffled ties", 300 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CrewOrders))]
+    public void TheCrewIsOrderedByHeightAndWorkersAtOneHeightKeepTheirOrder(string order, int crew)
+    {
+        // The crew's order decides the order of every later decision, so it must be exactly the stable order by
+        // height: a row of workers at one height is not reshuffled frame after frame.
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        System.Random shuffle = new(7);
+        List<float> ys = new();
+        for (int i = 0; i < crew; i++)
+        {
+            ys.Add(order switch
+            {
+                "ascending" => i * 3f,
+                "ties" => (i / 3) * 3f,
+                "all equal" => 12f,
+                "descending" => -i * 3f,
+                "shuffled ties" => shuffle.Next(0, 6) * 10f,
+                _ => shuffle.Next(0, 1000),
+            });
+        }
+
+        for (int i = 0; i < crew; i++)
+        {
+            GameWorker worker = WorkerTemplate.Regular.Instantiate(w.Ctl.WorkerStage).GetComponent<GameWorker>()!;
+            worker.Speed = 1e-6f;
+            worker.MoveTo(MiningWorld.V(0f, -500f), null, 0f);
+            w.Ctl.workers.Add(worker);
+        }
+
+        w.Frame();
+        for (int i = 0; i < crew; i++)
+        {
+            Vector3 p = w.Ctl.workers[i].Transform.LocalPosition;
+            w.Ctl.workers[i].Transform.LocalPosition = new Vector3(p.X, ys[i], p.Z);
+        }
+
+        List<GameWorker> before = new(w.Ctl.workers);
+        GameWorker[] expected = before.Select((worker, i) => (worker, y: ys[i])).OrderBy(p => p.y).Select(p => p.worker).ToArray();
+        if (crew <= 16)
+        {
+            // Up to 16 the library sort is an insertion sort: the order is what it always was.
+            float[] keys = ys.ToArray();
+            GameWorker[] library = before.ToArray();
+            Array.Sort(keys, library);
+            Assert.Equal(expected, library);
+        }
+
+        w.Frame();
+        Assert.Equal(expected, w.Ctl.workers);
+
+        // A second frame with nothing moved changes nothing.
+        w.Frame();
+        Assert.Equal(expected, w.Ctl.workers);
+    }
+
     [Fact]
     public void FiveWorkersSpawnATenthOfASecondApartOnceTheBuildingStands()
     {
@@ -477,6 +541,34 @@ public sealed class GameplayCtlTests
         Assert.Empty(w.Gold);
         Assert.True(worker.GameObject.IsDestroyed);
         Assert.Equal(0, Runtime.FailureCount);
+    }
+
+    [Fact]
+    public void TheDrawingOrderIsRestoredAfterSomethingElseMovesAWorkerAmongItsSiblings()
+    {
+        // The crew's order stays the same, so only the stage's own change can tell the frame to arrange it again.
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 4)).BuildStage();
+        w.StartRound();
+        w.Run(0.6f);
+        for (int i = 0; i < 4; i++)
+        {
+            TweenManager.Kill(w.Ctl.workers[i].Transform);
+            w.Ctl.workers[i].Transform.LocalPosition = new Vector3(i * 10f, i * 10f, 0f);
+        }
+
+        w.Frame();
+        Transform stage = w.Ctl.WorkerStage!;
+        int[] Order() => w.Ctl.workers.ConvertAll(x => x.Transform.GetSiblingIndex()).ToArray();
+        int[] arranged = Order();
+        w.Ctl.workers[3].Transform.SetAsLastSibling();
+        w.Frame();
+        Assert.Equal(arranged, Order());
+
+        // A new child of the stage goes in front of the crew, as ever.
+        GameObject extra = new("Extra", stage);
+        w.Frame();
+        Assert.Equal(0, extra.Transform.GetSiblingIndex());
+        Assert.Equal(arranged.Select(i => i + 1).ToArray(), Order());
     }
 
     [Fact]
