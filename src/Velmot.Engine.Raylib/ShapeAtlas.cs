@@ -52,8 +52,12 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>The default largest side baked, in window pixels; larger sprites are few and stay vectors.</summary>
     public const int DefaultMaxSide = 256;
 
-    /// <summary>The default texels baked in one frame.</summary>
-    public const int DefaultTexelsPerFrame = 256 * 256 * 2;
+    /// <summary>
+    /// The default texels baked in one frame. Kept small: a new stage shows a few hundred sprites at once, and
+    /// baking them all in the frames of the loading screen held the first playing frame back by 150 to 250 ms;
+    /// what is not baked yet is drawn as vectors meanwhile, the same shapes with slightly harder edges.
+    /// </summary>
+    public const int DefaultTexelsPerFrame = 256 * 64;
 
     // A transparent border round every entry: bilinear filtering fades the edge out inside the entry's own
     // texels, never into its neighbour's.
