@@ -92,8 +92,18 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // Nothing to draw here or below (an empty anchor point), or flattened to nothing by its own scale (an
+        // effect waiting to pop up): skipped before anything else about it is read.
         RectTransform t = go.RectTransform;
-        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, t.LocalScale));
+        Vector3 scale = t.LocalScale;
+        int drawn = go.DrawnComponents;
+        List<Transform> children = t.ChildList;
+        if (scale.X == 0f || scale.Y == 0f || (drawn == 0 && children.Count == 0))
+        {
+            return;
+        }
+
+        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
 
         // A map that flattens the plane (a scale of 0: effects waiting to pop up) leaves nothing visible of
         // the object or of anything under it.
@@ -105,10 +115,9 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 span = t.AnchorMax - t.AnchorMin;
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         Vector2 min = -t.Pivot * size;
-        List<Transform> children = t.ChildList;
         bool masked = false;
         List<Component> comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; drawn > 0 && i < comps.Count; i++)
         {
             Component c = comps[i];
             if (c.IsDestroyed || !c.Enabled)
@@ -455,3 +464,4 @@ internal sealed class SceneRenderer : IDisposable
             new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
     }
 }
+
