@@ -5,17 +5,17 @@ namespace Velmot.Engine.Raylib;
 
 /// <summary>
 /// Emits convex polygons to raylib's batch in window pixels. Every polygon goes through the current fill
-/// cut and the current object map. Everything is sent as quads (a triangle repeats its last corner), the
-/// way raylib's own shapes do it, so the batch never changes mode and a texture switch is only a texture
-/// switch.
+/// cut and the current object map, into the scene's own quad batch (a triangle repeats its last corner).
 /// </summary>
 internal sealed class Painter
 {
-    private const int QuadsMode = 0x0007;
     private byte r = 255;
     private byte g = 255;
     private byte b = 255;
     private byte a = 255;
+
+    /// <summary>Where the quads go.</summary>
+    public QuadBatch Batch { get; } = new();
 
     /// <summary>The map of the object being drawn, local design units to window pixels.</summary>
     public Affine2 World { get; set; } = Affine2.Identity;
@@ -103,11 +103,7 @@ internal sealed class Painter
     /// One textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels
     /// <paramref name="source"/> of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies.
     /// </summary>
-    /// <remarks>
-    /// Where the object's map is a turn, a scale and perhaps a mirror (no shear) the quad goes to raylib in one
-    /// call, as the classic sprite loop draws; the texture's own corners cost a dozen calls otherwise.
-    /// </remarks>
-    public void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source)
+    public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source)
     {
         if (a == 0)
         {
@@ -115,40 +111,26 @@ internal sealed class Painter
         }
 
         Affine2 m = World;
-        Vector2 corner = m.Apply(x0, y1);
         float w = x1 - x0;
         float h = y1 - y0;
+
+        // The top left corner of the local box, and where the box's right and downward sides go.
+        Vector2 corner = m.Apply(x0, y1);
         float ux = m.A * w;
         float uy = m.B * w;
         float vx = -m.C * h;
         float vy = -m.D * h;
-        float uu = (ux * ux) + (uy * uy);
-        float vv = (vx * vx) + (vy * vy);
-        float dot = (ux * vx) + (uy * vy);
-        float cross = (ux * vy) - (uy * vx);
-        if (cross != 0f && dot * dot <= 1e-8f * uu * vv)
+        float texelsAcross = source.Width;
+        float texelsDown = source.Height;
+        if (uy == 0f && vx == 0f && MathF.Abs(MathF.Abs(ux) - texelsAcross) < 1f && MathF.Abs(MathF.Abs(vy) - texelsDown) < 1f)
         {
-            if (cross < 0f)
-            {
-                // Mirrored: start from the other top corner and let raylib flip the texels across.
-                corner = new Vector2(corner.X + ux, corner.Y + uy);
-                ux = -ux;
-                uy = -uy;
-                source = new Rectangle(source.X, source.Y, -source.Width, source.Height);
-            }
-
-            float turn = uy == 0f && ux > 0f ? 0f : MathF.Atan2(uy, ux) * (180f / MathF.PI);
-            Rectangle dest = new(corner.X, corner.Y, MathF.Sqrt(uu), MathF.Sqrt(vv));
-            float texelsAcross = MathF.Abs(source.Width);
-            if (turn == 0f && MathF.Abs(dest.Width - texelsAcross) < 1f && MathF.Abs(dest.Height - source.Height) < 1f)
-            {
-                // Upright at its baked size: one texel on one pixel, so the edges stay as sharp as baked
-                // instead of being resampled across a fraction of a pixel.
-                dest = new Rectangle(MathF.Round(corner.X), MathF.Round(corner.Y), texelsAcross, source.Height);
-            }
-
-            Raylib_cs.Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, turn, new Raylib_cs.Color(r, g, b, a));
-            return;
+            // Upright (perhaps mirrored) at its baked size: one texel on one pixel, so the edges stay as sharp
+            // as baked instead of being resampled across a fraction of a pixel.
+            float left = MathF.Round(MathF.Min(corner.X, corner.X + ux));
+            float top = MathF.Round(MathF.Min(corner.Y, corner.Y + vy));
+            corner = new Vector2(ux >= 0f ? left : left + texelsAcross, vy >= 0f ? top : top + texelsDown);
+            ux = ux >= 0f ? texelsAcross : -texelsAcross;
+            vy = vy >= 0f ? texelsDown : -texelsDown;
         }
 
         float inverseW = 1f / texture.Width;
@@ -157,75 +139,59 @@ internal sealed class Painter
         float v0 = source.Y * inverseH;
         float u1 = (source.X + source.Width) * inverseW;
         float v1 = (source.Y + source.Height) * inverseH;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(QuadsMode);
-        Rlgl.Color4ub(r, g, b, a);
-        Vector2 p = m.Apply(x0, y0);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(p.X, p.Y);
-        p = m.Apply(x1, y0);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(p.X, p.Y);
-        p = m.Apply(x1, y1);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(p.X, p.Y);
-        p = m.Apply(x0, y1);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(p.X, p.Y);
-        Rlgl.End();
+        uint rgba = Rgba;
+        QuadBatch.Vertex* q = Batch.Reserve(texture.Id);
+        q[0].Set(corner.X, corner.Y, u0, v0, rgba);
+        q[1].Set(corner.X + vx, corner.Y + vy, u0, v1, rgba);
+        q[2].Set(corner.X + ux + vx, corner.Y + uy + vy, u1, v1, rgba);
+        q[3].Set(corner.X + ux, corner.Y + uy, u1, v0, rgba);
     }
 
-    private void Fan(ReadOnlySpan<ClipVertex> p, uint texture)
+    // The colour as the batch stores it: red in the lowest byte.
+    private uint Rgba => r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24);
+
+    private unsafe void Fan(ReadOnlySpan<ClipVertex> p, uint texture)
     {
         // A quad of the batch is the two triangles (0,1,2) and (0,2,3), so corners 0, i, i+1, i+2 of a convex
         // polygon are two triangles of its fan in one quad: half the vertices of a quad per triangle. An odd
         // triangle left over repeats its last corner.
         int last = p.Length - 1;
-        int quads = (p.Length - 1) / 2;
         bool flat = texture == 0;
-        Rlgl.CheckRenderBatchLimit(quads * 4);
-        Rlgl.SetTexture(flat ? WhiteTexture : texture);
-        Rlgl.Begin(QuadsMode);
-        Rlgl.Color4ub(r, g, b, a);
+        uint tex = flat ? WhiteTexture : texture;
+        uint rgba = Rgba;
         Affine2 m = World;
-
-        // The batch keeps the last texture coordinate for every vertex after it: an untextured polygon sets
-        // it once, on the white texel.
-        if (flat)
-        {
-            Rlgl.TexCoord2f(WhiteUv.X, WhiteUv.Y);
-        }
-
+        Vector2 white = WhiteUv;
         int i = 1;
         for (; i + 2 <= last; i += 2)
         {
-            Emit(m, p[0], flat);
-            Emit(m, p[i], flat);
-            Emit(m, p[i + 1], flat);
-            Emit(m, p[i + 2], flat);
+            QuadBatch.Vertex* q = Batch.Reserve(tex);
+            Emit(q, m, p[0], flat, white, rgba);
+            Emit(q + 1, m, p[i], flat, white, rgba);
+            Emit(q + 2, m, p[i + 1], flat, white, rgba);
+            Emit(q + 3, m, p[i + 2], flat, white, rgba);
         }
 
         if (i + 1 <= last)
         {
-            Emit(m, p[0], flat);
-            Emit(m, p[i], flat);
-            Emit(m, p[i + 1], flat);
-            Emit(m, p[i + 1], flat);
+            QuadBatch.Vertex* q = Batch.Reserve(tex);
+            Emit(q, m, p[0], flat, white, rgba);
+            Emit(q + 1, m, p[i], flat, white, rgba);
+            Emit(q + 2, m, p[i + 1], flat, white, rgba);
+            Emit(q + 3, m, p[i + 1], flat, white, rgba);
         }
-
-        Rlgl.End();
     }
 
-    private static void Emit(in Affine2 m, in ClipVertex v, bool flat)
+    private static unsafe void Emit(QuadBatch.Vertex* q, in Affine2 m, in ClipVertex v, bool flat, Vector2 white, uint rgba)
     {
         Vector2 w = m.Apply(v.X, v.Y);
-        if (!flat)
+        if (flat)
         {
-            Rlgl.TexCoord2f(v.U, v.V);
+            q->Set(w.X, w.Y, white.X, white.Y, rgba);
         }
-
-        Rlgl.Vertex2f(w.X, w.Y);
+        else
+        {
+            q->Set(w.X, w.Y, v.U, v.V, rgba);
+        }
     }
 
     private static byte ToByte(float f)

@@ -11,7 +11,7 @@ namespace Velmot.Engine.Raylib;
 /// tree depth-first in sibling order (a parent under its children). Images and texts follow their
 /// object's position, rotation and scale; a RectMask clips its descendants with a scissor rectangle.
 /// </summary>
-internal sealed class SceneRenderer
+internal sealed class SceneRenderer : IDisposable
 {
     private readonly List<GameObject> roots = new(16);
     private readonly List<ScissorRect> scissors = new(8);
@@ -31,6 +31,12 @@ internal sealed class SceneRenderer
         this.shaders = shaders;
         this.textures = textures;
     }
+
+    /// <summary>Sends the quads drawn so far to the driver.</summary>
+    public void Flush() => painter.Batch.Flush();
+
+    /// <inheritdoc />
+    public void Dispose() => painter.Batch.Dispose();
 
     /// <summary>Whether a mask's scissor is still on after <see cref="Draw"/> (only when a draw was cut short).</summary>
     public bool ScissorOpen => scissors.Count > 0;
@@ -86,8 +92,18 @@ internal sealed class SceneRenderer
             return;
         }
 
+        // Nothing to draw here or below (an empty anchor point), or flattened to nothing by its own scale (an
+        // effect waiting to pop up): skipped before anything else about it is read.
         RectTransform t = go.RectTransform;
-        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, t.LocalScale));
+        Vector3 scale = t.LocalScale;
+        int drawn = go.DrawnComponents;
+        List<Transform> children = t.ChildList;
+        if (scale.X == 0f || scale.Y == 0f || (drawn == 0 && children.Count == 0))
+        {
+            return;
+        }
+
+        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
 
         // A map that flattens the plane (a scale of 0: effects waiting to pop up) leaves nothing visible of
         // the object or of anything under it.
@@ -99,10 +115,9 @@ internal sealed class SceneRenderer
         Vector2 span = t.AnchorMax - t.AnchorMin;
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         Vector2 min = -t.Pivot * size;
-        List<Transform> children = t.ChildList;
         bool masked = false;
         List<Component> comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; drawn > 0 && i < comps.Count; i++)
         {
             Component c = comps[i];
             if (c.IsDestroyed || !c.Enabled)
@@ -172,11 +187,15 @@ internal sealed class SceneRenderer
             return;
         }
 
-        bool shaded = shaders.Begin(material);
+        bool shaded = shaders.Begin(material, painter.Batch);
         if (sprite == null)
         {
             painter.SetColor(tint);
             painter.Rect(min.X, min.Y, size.X, size.Y);
+        }
+        else if (sprite.Layers.Count > 0)
+        {
+            DrawLayered(sprite, art!, world, min, size, tint, shaded, atlas);
         }
         else
         {
@@ -213,7 +232,84 @@ internal sealed class SceneRenderer
 
         if (shaded)
         {
-            shaders.End();
+            UiShaders.End(painter.Batch);
+        }
+    }
+
+    // A layered sprite is one baked quad; until it is baked (or where it cannot be: a cut fill, which layers
+    // ignore, or a shader), each layer is drawn as an image of its own, through the layer's own bake where it
+    // has one.
+    private void DrawLayered(Sprite sprite, ShapeAtlas.Art art, in Affine2 world, Vector2 min, Vector2 size, Color tint, bool shaded, ShapeAtlas atlas)
+    {
+        if (!shaded && painter.Clip.Whole && art.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
+        {
+            painter.SetColor(tint);
+            DrawBaked(baked, min, size);
+            return;
+        }
+
+        // The layers are not cut by a fill: a fill cut works in one image's own units.
+        painter.NoClip();
+        Affine2 image = world.Then(new Affine2(size.X, 0f, 0f, size.Y, min.X, min.Y));
+        IReadOnlyList<SpriteLayer> layers = sprite.Layers;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            SpriteLayer layer = layers[i];
+            Matrix3x2 m = layer.ToImage;
+            Affine2 layerWorld = image.Then(new Affine2(m.M11, m.M12, m.M21, m.M22, m.M31, m.M32));
+            if ((layerWorld.A * layerWorld.D) - (layerWorld.B * layerWorld.C) == 0f)
+            {
+                continue;
+            }
+
+            DrawPart(layer.Sprite, layerWorld, layer.Min, layer.Size, tint * layer.Tint, shaded, atlas);
+        }
+
+        painter.World = world;
+    }
+
+    // One layer of a layered sprite, drawn as an image of the layer's rectangle would be (no fill cut).
+    private void DrawPart(Sprite sprite, in Affine2 world, Vector2 min, Vector2 size, Color tint, bool shaded, ShapeAtlas atlas)
+    {
+        ShapeAtlas.Art art = atlas.GetArt(sprite);
+        if (tint.A <= 0f || !Visible(world, min, size, art))
+        {
+            return;
+        }
+
+        painter.World = world;
+        if (sprite.Layers.Count > 0)
+        {
+            DrawLayered(sprite, art, world, min, size, tint, shaded, atlas);
+            return;
+        }
+
+        if (sprite.TexturePath != null)
+        {
+            Texture2D tex = textures.Get(sprite.TexturePath);
+            if (tex.Id != 0)
+            {
+                painter.SetColor(tint);
+                painter.Rect(min.X, min.Y, size.X, size.Y, tex.Id);
+            }
+        }
+
+        if (!shaded && art.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
+        {
+            painter.SetColor(baked.Mono ? baked.Color * tint : tint);
+            DrawBaked(baked, min, size);
+            return;
+        }
+
+        IReadOnlyList<Shape> shapes = sprite.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            Shape s = shapes[i];
+            painter.SetColor(s.Color * tint);
+            if (!painter.Invisible)
+            {
+                ShapePainter.Draw(painter, s, min, size);
+            }
         }
     }
 
@@ -300,11 +396,11 @@ internal sealed class SceneRenderer
 
         painter.World = world;
         painter.NoClip();
-        bool shaded = shaders.Begin(text.Material);
+        bool shaded = shaders.Begin(text.Material, painter.Batch);
         textPainter.Draw(painter, font, text, min, size);
         if (shaded)
         {
-            shaders.End();
+            UiShaders.End(painter.Batch);
         }
     }
 
@@ -330,6 +426,7 @@ internal sealed class SceneRenderer
             return false;
         }
 
+        painter.Batch.Flush();
         scissors.Add(r);
         view = r;
         Apply(r);
@@ -338,6 +435,7 @@ internal sealed class SceneRenderer
 
     private void PopScissor()
     {
+        painter.Batch.Flush();
         scissors.RemoveAt(scissors.Count - 1);
         if (scissors.Count == 0)
         {
@@ -366,3 +464,4 @@ internal sealed class SceneRenderer
             new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
     }
 }
+

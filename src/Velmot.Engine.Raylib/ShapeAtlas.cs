@@ -229,9 +229,14 @@ internal sealed class ShapeAtlas : IDisposable
             return known;
         }
 
-        Art art = Analyse(sprite.Shapes, sprite.TexturePath != null);
+        Art art = sprite.Layers.Count > 0 ? AnalyseLayers(sprite.Layers) : Analyse(sprite.Shapes, sprite.TexturePath != null);
         art.Owner = this;
-        if (art.Bakeable)
+        if (art.Layers.Length > 0)
+        {
+            // A layered sprite is one pose of one figure: its texels are its own.
+            art.Content = nextContent++;
+        }
+        else if (art.Bakeable)
         {
             ContentKey content = new(art.Shapes);
             if (contents.TryGetValue(content, out int id))
@@ -313,6 +318,66 @@ internal sealed class ShapeAtlas : IDisposable
         return art;
     }
 
+    // The layers' shapes in their own units, tinted, with the boxes the bake tests them against. A layer whose
+    // sprite is a texture or layered itself keeps the whole sprite out of the atlas: it is drawn layer by layer.
+    private static Art AnalyseLayers(IReadOnlyList<SpriteLayer> layers)
+    {
+        Art art = new();
+        List<LayerArt> list = new(layers.Count);
+        Vector4 bounds = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        bool bakeable = true;
+        for (int i = 0; i < layers.Count; i++)
+        {
+            SpriteLayer layer = layers[i];
+            Sprite part = layer.Sprite;
+            if (part.Layers.Count > 0 || part.TexturePath != null)
+            {
+                bakeable = false;
+            }
+
+            if (!Matrix3x2.Invert(layer.ToImage, out Matrix3x2 fromImage))
+            {
+                continue;
+            }
+
+            IReadOnlyList<Shape> shapes = part.Shapes;
+            Shape[] tinted = new Shape[shapes.Count];
+            Vector4[] boxes = new Vector4[shapes.Count];
+            Vector4 box = part.TexturePath != null || part.Layers.Count > 0
+                ? new Vector4(0f, 0f, layer.Size.X, layer.Size.Y)
+                : new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                tinted[k] = shapes[k] with { Color = shapes[k].Color * layer.Tint };
+                Vector4 b = ShapeRaster.Bounds(shapes[k], layer.Size);
+                boxes[k] = b;
+                box = new Vector4(MathF.Min(box.X, b.X), MathF.Min(box.Y, b.Y), MathF.Max(box.Z, b.Z), MathF.Max(box.W, b.W));
+            }
+
+            if (!(box.Z >= box.X && box.W >= box.Y))
+            {
+                continue;
+            }
+
+            // The layer's box, corner by corner, in the sprite's fractions.
+            Vector4 f = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            for (int corner = 0; corner < 4; corner++)
+            {
+                Vector2 local = new(layer.Min.X + ((corner & 1) == 0 ? box.X : box.Z), layer.Min.Y + ((corner & 2) == 0 ? box.Y : box.W));
+                Vector2 q = Vector2.Transform(local, layer.ToImage);
+                f = new Vector4(MathF.Min(f.X, q.X), MathF.Min(f.Y, q.Y), MathF.Max(f.Z, q.X), MathF.Max(f.W, q.Y));
+            }
+
+            bounds = new Vector4(MathF.Min(bounds.X, f.X), MathF.Min(bounds.Y, f.Y), MathF.Max(bounds.Z, f.Z), MathF.Max(bounds.W, f.W));
+            list.Add(new LayerArt(fromImage, layer.Min, layer.Size, tinted, boxes, f));
+        }
+
+        art.Layers = list.ToArray();
+        art.Bounds = list.Count > 0 ? bounds : Vector4.Zero;
+        art.Bakeable = bakeable && list.Count > 0;
+        return art;
+    }
+
     private bool Bake(BakeKey key, Art art, out Entry entry)
     {
         entry = default;
@@ -326,6 +391,11 @@ internal sealed class ShapeAtlas : IDisposable
         {
             Vector4 b = ShapeRaster.Bounds(shapes[i], size);
             bounds = new Vector4(MathF.Min(bounds.X, b.X), MathF.Min(bounds.Y, b.Y), MathF.Max(bounds.Z, b.Z), MathF.Max(bounds.W, b.W));
+        }
+
+        if (art.Layers.Length > 0)
+        {
+            bounds = new Vector4(art.Bounds.X * size.X, art.Bounds.Y * size.Y, art.Bounds.Z * size.X, art.Bounds.W * size.Y);
         }
 
         float px0 = MathF.Floor(bounds.X * k);
@@ -371,7 +441,14 @@ internal sealed class ShapeAtlas : IDisposable
         }
 
         Span<byte> rgba = texels.AsSpan(0, bytes);
-        ShapeRaster.Bake(shapes, size, fx0, fy1, tx, ty, tw, th, art.Mono, key.Grey, rgba);
+        if (art.Layers.Length > 0)
+        {
+            ShapeRaster.BakeLayers(art.Layers, fx0, fy1, tx, ty, tw, th, key.Grey, rgba);
+        }
+        else
+        {
+            ShapeRaster.Bake(shapes, size, fx0, fy1, tx, ty, tw, th, art.Mono, key.Grey, rgba);
+        }
         Page page = pages[pageIndex];
         Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, tw, th), (ReadOnlySpan<byte>)rgba);
         entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th);
@@ -504,6 +581,9 @@ internal sealed class ShapeAtlas : IDisposable
 
         /// <summary>The shapes baked (white when <see cref="Mono"/>).</summary>
         public Shape[] Shapes = Array.Empty<Shape>();
+
+        /// <summary>The layers of a layered sprite (none otherwise).</summary>
+        public LayerArt[] Layers = Array.Empty<LayerArt>();
 
         /// <summary>The atlas this was worked out by.</summary>
         public ShapeAtlas? Owner;

@@ -33,58 +33,52 @@ internal static class ShapeRaster
         bool grey,
         Span<byte> rgba)
     {
-        float step = 1f / Samples;
-        float inv = 1f / (Samples * Samples);
         Span<Vector4> boxes = shapes.Length <= 64 ? stackalloc Vector4[shapes.Length] : new Vector4[shapes.Length];
         for (int k = 0; k < shapes.Length; k++)
         {
             boxes[k] = Bounds(shapes[k], size);
         }
 
+        ShapesPaint paint = new(shapes, boxes, size);
+        Fill(ref paint, fx0, fy1, tx, ty, width, height, mono, grey, rgba);
+    }
+
+    /// <summary>
+    /// As <see cref="Bake"/>, for a layered sprite: each sample is carried into every layer's own units and
+    /// painted with that layer's shapes, the layers in order. Never one-coloured.
+    /// </summary>
+    public static void BakeLayers(ReadOnlySpan<LayerArt> layers, float fx0, float fy1, float tx, float ty, int width, int height, bool grey, Span<byte> rgba)
+    {
+        LayersPaint paint = new(layers);
+        Fill(ref paint, fx0, fy1, tx, ty, width, height, false, grey, rgba);
+    }
+
+    // The texel loop both kinds of drawing share: 4 x 4 samples a texel, each painted by the drawing
+    // (premultiplied), averaged, then written straight.
+    private static void Fill<TPaint>(ref TPaint paint, float fx0, float fy1, float tx, float ty, int width, int height, bool mono, bool grey, Span<byte> rgba)
+        where TPaint : ISamplePaint, allows ref struct
+    {
+        float step = 1f / Samples;
+        float inv = 1f / (Samples * Samples);
         for (int r = 0; r < height; r++)
         {
             for (int c = 0; c < width; c++)
             {
-                float ar = 0f;
-                float ag = 0f;
-                float ab = 0f;
-                float aa = 0f;
+                Vector4 sum = Vector4.Zero;
                 for (int j = 0; j < Samples; j++)
                 {
-                    float ly = (fy1 - ((r + ((j + 0.5f) * step)) * ty)) * size.Y;
+                    float fy = fy1 - ((r + ((j + 0.5f) * step)) * ty);
                     for (int i = 0; i < Samples; i++)
                     {
-                        float lx = (fx0 + ((c + ((i + 0.5f) * step)) * tx)) * size.X;
-
-                        // Shapes are painted in order, each over the ones before it (premultiplied).
-                        float pr = 0f;
-                        float pg = 0f;
-                        float pb = 0f;
-                        float pa = 0f;
-                        for (int k = 0; k < shapes.Length; k++)
-                        {
-                            Vector4 b = boxes[k];
-                            if (lx < b.X || lx > b.Z || ly < b.Y || ly > b.W || !Inside(shapes[k], size, lx, ly))
-                            {
-                                continue;
-                            }
-
-                            Color col = shapes[k].Color;
-                            float sa = Math.Clamp(col.A, 0f, 1f);
-                            float keep = 1f - sa;
-                            pr = (Math.Clamp(col.R, 0f, 1f) * sa) + (pr * keep);
-                            pg = (Math.Clamp(col.G, 0f, 1f) * sa) + (pg * keep);
-                            pb = (Math.Clamp(col.B, 0f, 1f) * sa) + (pb * keep);
-                            pa = sa + (pa * keep);
-                        }
-
-                        ar += pr;
-                        ag += pg;
-                        ab += pb;
-                        aa += pa;
+                        float fx = fx0 + ((c + ((i + 0.5f) * step)) * tx);
+                        sum += paint.Paint(fx, fy);
                     }
                 }
 
+                float ar = sum.X;
+                float ag = sum.Y;
+                float ab = sum.Z;
+                float aa = sum.W;
                 int o = ((r * width) + c) * 4;
                 float alpha = aa * inv;
                 if (mono || alpha <= 0f)
@@ -116,6 +110,19 @@ internal static class ShapeRaster
         {
             Bleed(rgba, width, height);
         }
+    }
+
+    // Shapes are painted in order, each over the ones before it (premultiplied).
+    private static Vector4 Over(in Shape s, Vector4 under)
+    {
+        Color col = s.Color;
+        float sa = Math.Clamp(col.A, 0f, 1f);
+        float keep = 1f - sa;
+        return new Vector4(
+            (Math.Clamp(col.R, 0f, 1f) * sa) + (under.X * keep),
+            (Math.Clamp(col.G, 0f, 1f) * sa) + (under.Y * keep),
+            (Math.Clamp(col.B, 0f, 1f) * sa) + (under.Z * keep),
+            sa + (under.W * keep));
     }
 
     /// <summary>The local box (x0, y0, x1, y1) a shape can paint in, for an image of <paramref name="size"/> local units.</summary>
@@ -332,5 +339,82 @@ internal static class ShapeRaster
         }
 
         return f >= 1f ? (byte)255 : (byte)((f * 255f) + 0.5f);
+    }
+
+    /// <summary>What one sample point of a bake shows: premultiplied colour and coverage.</summary>
+    private interface ISamplePaint
+    {
+        Vector4 Paint(float fx, float fy);
+    }
+
+    private readonly ref struct ShapesPaint : ISamplePaint
+    {
+        private readonly ReadOnlySpan<Shape> shapes;
+        private readonly ReadOnlySpan<Vector4> boxes;
+        private readonly Vector2 size;
+
+        public ShapesPaint(ReadOnlySpan<Shape> shapes, ReadOnlySpan<Vector4> boxes, Vector2 size)
+        {
+            this.shapes = shapes;
+            this.boxes = boxes;
+            this.size = size;
+        }
+
+        public Vector4 Paint(float fx, float fy)
+        {
+            float lx = fx * size.X;
+            float ly = fy * size.Y;
+            Vector4 p = Vector4.Zero;
+            for (int k = 0; k < shapes.Length; k++)
+            {
+                Vector4 b = boxes[k];
+                if (lx < b.X || lx > b.Z || ly < b.Y || ly > b.W || !Inside(shapes[k], size, lx, ly))
+                {
+                    continue;
+                }
+
+                p = Over(shapes[k], p);
+            }
+
+            return p;
+        }
+    }
+
+    private readonly ref struct LayersPaint : ISamplePaint
+    {
+        private readonly ReadOnlySpan<LayerArt> layers;
+
+        public LayersPaint(ReadOnlySpan<LayerArt> layers) => this.layers = layers;
+
+        public Vector4 Paint(float fx, float fy)
+        {
+            Vector4 p = Vector4.Zero;
+            for (int l = 0; l < layers.Length; l++)
+            {
+                LayerArt layer = layers[l];
+                Vector4 f = layer.FractionBox;
+                if (fx < f.X || fx > f.Z || fy < f.Y || fy > f.W)
+                {
+                    continue;
+                }
+
+                // Into the layer's units, measured from its rectangle's lower-left corner.
+                Vector2 q = Vector2.Transform(new Vector2(fx, fy), layer.FromImage) - layer.Min;
+                Shape[] shapes = layer.Shapes;
+                Vector4[] boxes = layer.Boxes;
+                for (int k = 0; k < shapes.Length; k++)
+                {
+                    Vector4 b = boxes[k];
+                    if (q.X < b.X || q.X > b.Z || q.Y < b.Y || q.Y > b.W || !Inside(shapes[k], layer.Size, q.X, q.Y))
+                    {
+                        continue;
+                    }
+
+                    p = Over(shapes[k], p);
+                }
+            }
+
+            return p;
+        }
     }
 }

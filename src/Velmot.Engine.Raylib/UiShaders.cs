@@ -84,8 +84,11 @@ internal sealed unsafe class UiShaders : IDisposable
         }
     }
 
-    /// <summary>Starts drawing with the material's shader; false when the material needs none.</summary>
-    public bool Begin(Material? material)
+    /// <summary>
+    /// Starts drawing <paramref name="batch"/>'s next quads with the material's shader; false when the material
+    /// needs none. What the batch holds is sent first, with the shader it was drawn with.
+    /// </summary>
+    public bool Begin(Material? material, QuadBatch batch)
     {
         if (material == null)
         {
@@ -96,13 +99,13 @@ internal sealed unsafe class UiShaders : IDisposable
 
         if (material.Shader == GrayName && gray.Id != 0)
         {
-            Raylib_cs.Raylib.BeginShaderMode(gray);
+            batch.UseShader(gray);
             return true;
         }
 
         if (material.Shader == TintName && tint.Id != 0)
         {
-            Raylib_cs.Raylib.BeginShaderMode(tint);
+            batch.UseShader(tint);
             Color c = material.GetColor("_Color");
             Vector4 v = new(c.R, c.G, c.B, c.A);
             Raylib_cs.Raylib.SetShaderValue(tint, tintColorLoc, &v, ShaderUniformDataType.Vec4);
@@ -112,8 +115,8 @@ internal sealed unsafe class UiShaders : IDisposable
         return false;
     }
 
-    /// <summary>Ends what <see cref="Begin"/> started (it flushes the batch drawn with the shader).</summary>
-    public void End() => Raylib_cs.Raylib.EndShaderMode();
+    /// <summary>Ends what <see cref="Begin"/> started: sends the quads drawn with the shader.</summary>
+    public static void End(QuadBatch batch) => batch.UseDefaultShader();
 
     /// <inheritdoc />
     public void Dispose()

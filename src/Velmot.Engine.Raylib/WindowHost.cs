@@ -138,6 +138,7 @@ public sealed class WindowHost : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        renderer?.Dispose();
         renderer = null;
         multisample?.Dispose();
         multisample = null;
@@ -288,10 +289,14 @@ public sealed class WindowHost : IDisposable
         // frame's batch to the driver here, before the last draw call is counted, instead of at the swap.
         if (renderer.ScissorOpen)
         {
+            renderer.Flush();
             Rl.EndScissorMode();
         }
 
         DrawFinished?.Invoke();
+
+        // The frame's quads go to the driver here, as raylib's own batch goes at the swap.
+        renderer.Flush();
 
         // Outside the timed span, like the resolve of a multisampled window at its buffer swap.
         if (multisampled)

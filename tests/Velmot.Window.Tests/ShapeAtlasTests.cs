@@ -239,6 +239,66 @@ public sealed class ShapeAtlasTests
         AssertColor(png, 520 + 58, 300 + 58, 16, 16, 16, "outside the dot's round edge");
     }
 
+    [DisplayFact]
+    public void A_layered_sprite_bakes_once_and_is_drawn_where_its_parts_are_baked_or_layer_by_layer()
+    {
+        // A figure of two parts, a flag turned a quarter anticlockwise and a dot beside it, drawn three times:
+        // as its parts, as one layered sprite (baked), and as the layered sprite under a shader (which the
+        // atlas does not bake, so the layers are drawn one by one).
+        Sprite composed = Figure(new GameObject("model"), out _);
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(composed, Affine2.Identity, new Vector2(100f, 100f), out BakedSprite first));
+            Assert.True(atlas.TryGet(composed, new Affine2(-1f, 0f, 0f, 1f, 5f, 5f), new Vector2(100f, 100f), out BakedSprite mirrored));
+            Assert.Equal(1, atlas.Bakes);
+            Assert.False(first.Mono);
+            Assert.Equal(first.Source, mirrored.Source);
+        });
+
+        PngImage png = Capture(() =>
+        {
+            Box("Background", new Vector2(360, 640), new Vector2(720, 1280), 0f, Vector3.One, Color.FromBytes(16, 16, 16), null);
+            GameObject parts = Box("Parts", new Vector2(140, 640), new Vector2(200, 200), 0f, Vector3.One, Color.White, null).GameObject;
+            parts.GetComponent<Image>()!.Enabled = false;
+            Sprite own = Figure(parts, out _);
+            Box("Baked", new Vector2(360, 640), new Vector2(200, 200), 0f, Vector3.One, Color.White, own);
+            Image shaded = Box("Layers", new Vector2(580, 640), new Vector2(200, 200), 0f, Vector3.One, Color.White, own);
+            shaded.Material = new Material("t", "ui/tint");
+        });
+
+        (float X, float Y, int R, int G, int B, string What)[] probes =
+        {
+            (0f, -40f, 255, 0, 0, "the turned flag's left half (below the middle)"),
+            (0f, 40f, 0, 0, 255, "the turned flag's right half (above)"),
+            (60f, 0f, 0, 255, 0, "the dot beside the flag"),
+            (-60f, 0f, 16, 16, 16, "the empty side"),
+        };
+        foreach (float middle in new[] { 140f, 360f, 580f })
+        {
+            foreach ((float x, float y, int r, int g, int b, string what) in probes)
+            {
+                AssertColor(png, middle + x, 640 + y, r, g, b, $"{what}, drawn around x = {middle}");
+            }
+        }
+    }
+
+    // Two parts under a 200 x 200 rectangle centred on its object, composed into one layered sprite.
+    private static Sprite Figure(GameObject parent, out GameObject flag)
+    {
+        parent.RectTransform.SizeDelta = new Vector2(200f, 200f);
+        flag = new GameObject("Flag", parent.Transform);
+        flag.RectTransform.SizeDelta = new Vector2(120f, 60f);
+        flag.Transform.LocalRotation = 90f;
+        flag.AddComponent<Image>().Sprite = Flag("part flag");
+        GameObject dot = new("Dot", parent.Transform);
+        dot.RectTransform.SizeDelta = new Vector2(40f, 40f);
+        dot.Transform.LocalPosition = new Vector3(60f, 0f, 0f);
+        dot.AddComponent<Image>().Sprite = Dot(Green);
+        return SpriteComposer.Compose("figure", parent.Transform, new Vector2(-100f, -100f), new Vector2(200f, 200f), new[] { flag.Transform, dot.Transform });
+    }
+
     private static Sprite Flag(string name) => new(name, new[]
     {
         Shape.Rect(0f, 0f, 0.5f, 1f, Red),

@@ -21,6 +21,7 @@ public sealed class Animator : Component
     private Binding[]?[] bindings = Array.Empty<Binding[]?>();
     private Dictionary<string, Action?>? eventTargets;
     private AnimatorController? controller;
+    private string? sheetImagePath;
 
     /// <summary>The states.</summary>
     public AnimatorController? Controller
@@ -50,6 +51,16 @@ public sealed class Animator : Component
     /// same frames as ever, but sets no pose.
     /// </summary>
     public bool VisualOnly { get; set; }
+
+    /// <summary>
+    /// Pictures of the figure's poses (made for this animator's controller): with one, and
+    /// <see cref="SheetImage"/>, the animator shows its clip's frame on that image instead of setting the
+    /// curves' properties. Clip time, events and state changes are the same either way.
+    /// </summary>
+    public PoseSheet? Sheet { get; set; }
+
+    /// <summary>The image that shows <see cref="Sheet"/>'s frames.</summary>
+    public Image? SheetImage { get; set; }
 
     /// <summary>The playing clip, or null.</summary>
     public AnimationClip? CurrentClip => playing >= 0 && controller != null ? controller.States[playing].Clip : null;
@@ -89,6 +100,11 @@ public sealed class Animator : Component
         copy.parameters = (bool[])parameters.Clone();
         copy.bindings = new Binding[]?[bindings.Length];
         copy.eventTargets = null;
+
+        // The copy's objects under it are made after its components: its own sheet image is found at its
+        // first frame, by the path it has under this animator.
+        copy.SheetImage = null;
+        copy.sheetImagePath = SheetImage != null ? PathTo(SheetImage.Transform) : sheetImagePath;
         return copy;
     }
 
@@ -116,9 +132,16 @@ public sealed class Animator : Component
         }
 
         bool pose = !VisualOnly || Runtime.FramesDrawn;
+        if (sheetImagePath != null && SheetImage == null)
+        {
+            SheetImage = (sheetImagePath.Length == 0 ? Transform : Transform.Find(sheetImagePath))?.GameObject.GetComponent<Image>();
+            sheetImagePath = null;
+        }
+
+        bool sheet = Sheet != null && SheetImage != null;
         if (want != playing)
         {
-            if (playing >= 0 && pose)
+            if (playing >= 0 && pose && !sheet)
             {
                 RestoreDefaults(playing);
             }
@@ -128,12 +151,17 @@ public sealed class Animator : Component
             atClipStart = true;
             if (playing < 0)
             {
+                if (pose && sheet)
+                {
+                    SheetImage!.Sprite = Sheet!.Rest;
+                }
+
                 return;
             }
 
             if (pose)
             {
-                Apply(playing, 0f);
+                Show(playing, 0f, sheet);
             }
         }
 
@@ -161,7 +189,36 @@ public sealed class Animator : Component
 
         if (pose)
         {
-            Apply(state, time);
+            Show(state, time, sheet);
+        }
+    }
+
+    // The path of a transform under this animator's object ("" for the object itself), or null when it is elsewhere.
+    private string? PathTo(Transform target)
+    {
+        string path = string.Empty;
+        for (Transform? t = target; t != null; t = t.Parent)
+        {
+            if (t == Transform)
+            {
+                return path;
+            }
+
+            path = path.Length == 0 ? t.GameObject.Name : $"{t.GameObject.Name}/{path}";
+        }
+
+        return null;
+    }
+
+    private void Show(int state, float t, bool sheet)
+    {
+        if (sheet)
+        {
+            SheetImage!.Sprite = Sheet!.Frame(state, t);
+        }
+        else
+        {
+            Apply(state, t);
         }
     }
 

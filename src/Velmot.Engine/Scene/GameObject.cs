@@ -70,6 +70,12 @@ public sealed class GameObject
     /// <summary>The components as the list itself, for the renderer's per-frame walk (no interface calls).</summary>
     internal List<Component> ComponentList => components;
 
+    /// <summary>
+    /// How many of the components the renderer looks at (graphics and masks): an object with none, like a
+    /// worker's root with its logic, is walked past without reading its components.
+    /// </summary>
+    internal int DrawnComponents { get; private set; }
+
     /// <summary>Shows or hides the object (and with it its children); their components hear of it at once.</summary>
     public void SetActive(bool value)
     {
@@ -285,7 +291,13 @@ public sealed class GameObject
     /// <inheritdoc />
     public override string ToString() => $"GameObject({Name})";
 
-    internal void RemoveComponentInternal(Component c) => components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        if (components.Remove(c) && IsDrawn(c))
+        {
+            DrawnComponents--;
+        }
+    }
 
     internal void ClearTweenHead() => TweenHead = null;
 
@@ -318,10 +330,16 @@ public sealed class GameObject
         return copy;
     }
 
+    private static bool IsDrawn(Component c) => c is UI.Graphic or UI.RectMask;
+
     private void AttachComponent(Component c)
     {
         c.Attach(this);
         components.Add(c);
+        if (IsDrawn(c))
+        {
+            DrawnComponents++;
+        }
         Runtime.RegisterComponent(c);
     }
 }

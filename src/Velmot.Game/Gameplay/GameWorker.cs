@@ -142,6 +142,14 @@ public sealed class GameWorker : Component
                     Runtime.DestroyImmediate(logic);
                 }
 
+                // What hangs under a piece is its dust, which stays with the piece: the chunk is its picture.
+                for (int i = chunk.Transform.ChildCount - 1; i >= 0; i--)
+                {
+                    GameObject dust = chunk.Transform.GetChild(i).GameObject;
+                    dust.SetActive(false);
+                    GameObject.Destroy(dust);
+                }
+
                 holdUpPieces[key] = chunk.RectTransform;
             }
         }

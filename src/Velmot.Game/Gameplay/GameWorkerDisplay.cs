@@ -23,10 +23,15 @@ public sealed class GameWorkerDisplay : Component
     /// <summary>Parameter of standing idle.</summary>
     public const string IdleParam = "Idle";
 
+    /// <summary>Name of the object that shows the figure.</summary>
+    public const string FigureName = "Figure";
+
+    private bool figureMissing;
+
     /// <summary>The figure's animator (set in the template).</summary>
     public Animator? animator;
 
-    /// <summary>The figure's body, mirrored to face where the worker goes (set in the template; may be null).</summary>
+    /// <summary>The figure, mirrored to face where the worker goes (set in the template; may be null).</summary>
     public Transform? Figure;
 
     /// <summary>Called by every dig stroke; set by <see cref="GameWorker.Dig"/>.</summary>
@@ -74,6 +79,12 @@ public sealed class GameWorkerDisplay : Component
     /// <summary>Turns the figure towards a horizontal direction: right for a positive <paramref name="dx"/>, left for a negative one.</summary>
     public void Face(float dx)
     {
+        if (Figure == null && figureMissing)
+        {
+            Figure = Transform.Find(FigureName);
+            figureMissing = false;
+        }
+
         if (Figure == null || dx == 0f)
         {
             return;
@@ -108,7 +119,9 @@ public sealed class GameWorkerDisplay : Component
         GameWorkerDisplay copy = (GameWorkerDisplay)base.CloneFor(newOwner);
         copy.OnDig = null;
         copy.animator = newOwner.GetComponent<Animator>();
-        copy.Figure = newOwner.Transform.Find("Body");
+        // The copy's figure is made after its components; it is found at the first turn.
+        copy.Figure = null;
+        copy.figureMissing = Figure != null;
         return copy;
     }
 

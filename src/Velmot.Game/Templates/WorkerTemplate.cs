@@ -10,7 +10,9 @@ namespace Velmot.Game.Templates;
 /// The two worker figures, regular and temporary, built from shapes, with their animator. The pose clips:
 /// "Move" (walk, 0.5 s), "Hold Up" (walk with the load held over the head, 0.5 s), "Dig" (one pick stroke
 /// per 0.5 s cycle; the stroke event fires at 0.3 s, when the tool hits) and "Idle" (breathing, 1.2 s).
-/// The worker's rectangle has its pivot at the feet, so sorting by position sorts by where it stands.
+/// The worker's rectangle has its pivot at the feet, so sorting by position sorts by where it stands. The
+/// figure is drawn from a sheet of its poses (one picture per pose, 30 a second of clip), each put together
+/// from the parts of a model of the figure (<see cref="BuildModel"/>).
 /// </summary>
 public static class WorkerTemplate
 {
@@ -28,6 +30,11 @@ public static class WorkerTemplate
 
     private const float HipY = 34f;
 
+    // Poses a second of clip time in the figure's pictures: a dig stroke or a stride is 15 pictures.
+    private const float SheetFramesPerSecond = 30f;
+
+    private static readonly Dictionary<GameplayArt.Outfit, PoseSheet> Sheets = new();
+
     /// <summary>The regular worker.</summary>
     public static readonly Template Regular = new("p_worker", parent => Build(parent, GameplayArt.Regular, "Worker"));
 
@@ -43,23 +50,14 @@ public static class WorkerTemplate
         root.RectTransform.Pivot = new Vector2(0.5f, 0f);
         root.RectTransform.SizeDelta = new Vector2(Width, Height);
 
-        Part(root.Transform, "Shadow", new Vector2(0f, 0f), new Vector2(56f, 14f), new Vector2(0.5f, 0.5f), GameplayArt.Shadow);
-
-        GameObject body = new("Body", root.Transform);
-        body.RectTransform.SizeDelta = new Vector2(1f, 1f);
-        body.Transform.LocalPosition = new Vector3(0f, HipY, 0f);
-
-        // Drawing order: far limbs, torso, head, near limbs with the tool.
-        Sprite leg = GameplayArt.Leg(outfit);
-        Sprite arm = GameplayArt.Arm(outfit);
-        Part(body.Transform, "LegBack", new Vector2(-5f, 2f), new Vector2(13f, 36f), new Vector2(0.5f, 1f), leg).Color = new Color(0.8f, 0.8f, 0.85f);
-        Part(body.Transform, "ArmBack", new Vector2(-9f, 36f), new Vector2(11f, 28f), new Vector2(0.5f, 1f), arm).Color = new Color(0.8f, 0.8f, 0.85f);
-        Part(body.Transform, "Torso", new Vector2(0f, -2f), new Vector2(30f, 40f), new Vector2(0.5f, 0f), GameplayArt.Torso(outfit));
-        Part(body.Transform, "LegFront", new Vector2(6f, 2f), new Vector2(13f, 36f), new Vector2(0.5f, 1f), leg);
-        Part(body.Transform, "Head", new Vector2(1f, 36f), new Vector2(30f, 32f), new Vector2(0.5f, 0f), GameplayArt.Head(outfit));
-        Image armFront = Part(body.Transform, "ArmFront", new Vector2(8f, 35f), new Vector2(11f, 28f), new Vector2(0.5f, 1f), arm);
-        Image tool = Part(armFront.Transform, "Tool", new Vector2(0f, -24f), new Vector2(30f, 44f), new Vector2(0.5f, 0f), GameplayArt.Tool(outfit));
-        tool.Transform.LocalRotation = 180f;
+        // The figure as it is drawn: one picture per pose, made from the parts of the model (see BuildModel).
+        GameObject figure = new(GameWorkerDisplay.FigureName, root.Transform);
+        figure.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        figure.RectTransform.SizeDelta = new Vector2(Width, Height);
+        Image figureImage = figure.AddComponent<Image>();
+        figureImage.RaycastTarget = false;
+        PoseSheet sheet = SheetOf(outfit, name, root.Transform);
+        figureImage.Sprite = sheet.Rest;
 
         // Chunks are copies of building pieces in the layout they had there, shrunk to a load over the head.
         GameObject holdUp = new("HoldUpPoint", root.Transform);
@@ -76,9 +74,11 @@ public static class WorkerTemplate
 
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
+        animator.Sheet = sheet;
+        animator.SheetImage = figureImage;
         GameWorkerDisplay display = root.AddComponent<GameWorkerDisplay>();
         display.animator = animator;
-        display.Figure = body.Transform;
+        display.Figure = figure.Transform;
         GameWorker worker = root.AddComponent<GameWorker>();
         worker.HoldUpPoint = holdUp.Transform;
         worker.imgArrow = arrow;
@@ -86,6 +86,50 @@ public static class WorkerTemplate
         worker.imgEffects = GameplayArt.UpgradeEffects;
         worker.display = display;
         return root;
+    }
+
+    // Every worker of an outfit shares one sheet. The first one built of an outfit carries the model for the
+    // time it takes to pose it; the model is then taken away again.
+    private static PoseSheet SheetOf(GameplayArt.Outfit outfit, string name, Transform root)
+    {
+        lock (Sheets)
+        {
+            if (!Sheets.TryGetValue(outfit, out PoseSheet? sheet))
+            {
+                (Transform shadow, Transform body) = BuildModel(root, outfit);
+                sheet = PoseSheet.Build(name, Controller, root, root, new Vector2(-Width * 0.5f, 0f), new Vector2(Width, Height), new[] { shadow, body }, SheetFramesPerSecond);
+                Sheets[outfit] = sheet;
+                shadow.GameObject.SetActive(false);
+                body.GameObject.SetActive(false);
+                GameObject.Destroy(shadow.GameObject);
+                GameObject.Destroy(body.GameObject);
+            }
+
+            return sheet;
+        }
+    }
+
+    /// <summary>
+    /// The figure's parts under <paramref name="root"/>, at the paths the clips drive: a shadow, and a body
+    /// with its limbs, head and tool, in drawing order (far limbs, torso, head, near limbs with the tool).
+    /// </summary>
+    internal static (Transform Shadow, Transform Body) BuildModel(Transform root, GameplayArt.Outfit outfit)
+    {
+        Image shadow = Part(root, "Shadow", new Vector2(0f, 0f), new Vector2(56f, 14f), new Vector2(0.5f, 0.5f), GameplayArt.Shadow);
+        GameObject body = new("Body", root);
+        body.RectTransform.SizeDelta = new Vector2(1f, 1f);
+        body.Transform.LocalPosition = new Vector3(0f, HipY, 0f);
+        Sprite leg = GameplayArt.Leg(outfit);
+        Sprite arm = GameplayArt.Arm(outfit);
+        Part(body.Transform, "LegBack", new Vector2(-5f, 2f), new Vector2(13f, 36f), new Vector2(0.5f, 1f), leg).Color = new Color(0.8f, 0.8f, 0.85f);
+        Part(body.Transform, "ArmBack", new Vector2(-9f, 36f), new Vector2(11f, 28f), new Vector2(0.5f, 1f), arm).Color = new Color(0.8f, 0.8f, 0.85f);
+        Part(body.Transform, "Torso", new Vector2(0f, -2f), new Vector2(30f, 40f), new Vector2(0.5f, 0f), GameplayArt.Torso(outfit));
+        Part(body.Transform, "LegFront", new Vector2(6f, 2f), new Vector2(13f, 36f), new Vector2(0.5f, 1f), leg);
+        Part(body.Transform, "Head", new Vector2(1f, 36f), new Vector2(30f, 32f), new Vector2(0.5f, 0f), GameplayArt.Head(outfit));
+        Image armFront = Part(body.Transform, "ArmFront", new Vector2(8f, 35f), new Vector2(11f, 28f), new Vector2(0.5f, 1f), arm);
+        Image tool = Part(armFront.Transform, "Tool", new Vector2(0f, -24f), new Vector2(30f, 44f), new Vector2(0.5f, 0f), GameplayArt.Tool(outfit));
+        tool.Transform.LocalRotation = 180f;
+        return (shadow.Transform, body.Transform);
     }
 
     private static Image Part(Transform parent, string name, Vector2 pos, Vector2 size, Vector2 pivot, Sprite sprite)

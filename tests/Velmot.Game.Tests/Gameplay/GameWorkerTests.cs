@@ -255,8 +255,11 @@ public sealed class GameWorkerTests
         worker.ClearTargetPiece();
         Assert.Single(worker.HoldUpPieces);
 
-        // The chunk carries a copy of the piece's dust; it runs on its own without failing any frame.
+        // The piece had its dust burst by then; the chunk is only the piece's picture and leaves the dust behind.
+        Assert.NotNull(piece.psSpall);
         w.Run(0.7f);
+        Assert.Equal(0, chunk.ChildCount);
+        Assert.False(piece.psSpall!.IsDestroyed);
         Assert.Equal(0, Runtime.FailureCount);
     }
 

@@ -1,0 +1,248 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Velmot.Engine.Raylib;
+
+/// <summary>
+/// The scene's own vertex batch: textured, coloured quads written straight into memory and sent to the
+/// driver in one upload and one draw call per run of quads on the same texture.
+/// <para>
+/// raylib's batch takes every vertex through three or four calls into the native library (colour, texture
+/// coordinate, position, with the limit checks of each); a sprite costs a dozen such calls. A thousand-worker
+/// stage is some ten thousand quads a frame, so those calls were most of the frame. Here a quad is four
+/// stores into an array.
+/// </para>
+/// <para>
+/// The batch is sent when the frame ends (<see cref="Flush"/> from the window), when a shader or a scissor
+/// change needs what came before drawn first, and when a buffer is full. Buffers are taken in turn, so an
+/// upload never writes a buffer the driver may still be reading: a software GL would otherwise wait there
+/// for everything drawn so far.
+/// </para>
+/// </summary>
+internal sealed unsafe class QuadBatch : IDisposable
+{
+    /// <summary>Quads a buffer holds: 65,536 vertices, all that 16-bit indices reach.</summary>
+    public const int QuadsPerBuffer = 16384;
+
+    /// <summary>Buffers taken in turn.</summary>
+    public const int Buffers = 4;
+
+    // Runs of one texture a buffer holds before it is sent anyway.
+    private const int MaxRuns = 1024;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int UniformVec4 = 3;
+    private const int UniformInt = 4;
+    private const int PositionAttribute = 0;
+    private const int TexCoordAttribute = 1;
+    private const int ColorAttribute = 3;
+
+    private readonly uint[] vaos = new uint[Buffers];
+    private readonly uint[] vbos = new uint[Buffers];
+    private readonly uint[] runTexture = new uint[MaxRuns];
+    private readonly int[] runFirst = new int[MaxRuns];
+    private readonly int[] runCount = new int[MaxRuns];
+
+    private Vertex* vertices;
+    private uint indexBuffer;
+    private int current;
+    private int quads;
+    private int runs;
+    private uint shaderId;
+    private int* shaderLocs;
+
+    /// <summary>Quads written since the last send.</summary>
+    public int Pending => quads;
+
+    /// <summary>Times the batch was sent to the driver (for tests and the benchmark).</summary>
+    public long Sends { get; private set; }
+
+    /// <summary>Whether the GL objects were made (the first quad makes them).</summary>
+    public bool Created => vertices != null;
+
+    /// <summary>
+    /// Room for one quad on <paramref name="texture"/>: four vertices to fill, in order around the quad (the
+    /// quad is the triangles 0-1-2 and 0-2-3). Sends the batch first when it is full.
+    /// </summary>
+    public Vertex* Reserve(uint texture)
+    {
+        if (vertices == null)
+        {
+            Create();
+        }
+        else if (quads == QuadsPerBuffer)
+        {
+            Flush();
+        }
+
+        if (runs == 0 || runTexture[runs - 1] != texture)
+        {
+            if (runs == MaxRuns)
+            {
+                Flush();
+            }
+
+            runTexture[runs] = texture;
+            runFirst[runs] = quads;
+            runCount[runs] = 0;
+            runs++;
+        }
+
+        runCount[runs - 1]++;
+        return vertices + (quads++ * 4);
+    }
+
+    /// <summary>Draws the next sends with <paramref name="shader"/> (sends what was drawn with the last one first).</summary>
+    public void UseShader(Shader shader)
+    {
+        Flush();
+        shaderId = shader.Id;
+        shaderLocs = shader.Locs;
+    }
+
+    /// <summary>Back to raylib's default shader (sends what was drawn with the last one first).</summary>
+    public void UseDefaultShader()
+    {
+        Flush();
+        shaderId = 0;
+        shaderLocs = null;
+    }
+
+    /// <summary>Sends the quads written so far to the driver, under the current projection and shader.</summary>
+    public void Flush()
+    {
+        if (quads == 0)
+        {
+            runs = 0;
+            return;
+        }
+
+        // Whatever went through raylib's own batch came first.
+        Rlgl.DrawRenderBatchActive();
+
+        uint shader = shaderId != 0 ? shaderId : Rlgl.GetShaderIdDefault();
+        int* locs = shaderLocs != null ? shaderLocs : Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+        Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colorLoc != -1)
+        {
+            Vector4 white = Vector4.One;
+            Rlgl.SetUniform(colorLoc, &white, UniformVec4, 1);
+        }
+
+        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (samplerLoc != -1)
+        {
+            int unit = 0;
+            Rlgl.SetUniform(samplerLoc, &unit, UniformInt, 1);
+        }
+
+        Rlgl.EnableVertexArray(vaos[current]);
+        Rlgl.UpdateVertexBuffer(vbos[current], vertices, quads * 4 * sizeof(Vertex), 0);
+        Rlgl.ActiveTextureSlot(0);
+        for (int i = 0; i < runs; i++)
+        {
+            Rlgl.EnableTexture(runTexture[i]);
+            Rlgl.DrawVertexArrayElements(runFirst[i] * 6, runCount[i] * 6, null);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Sends++;
+        quads = 0;
+        runs = 0;
+        current = (current + 1) % Buffers;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (vertices == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < Buffers; i++)
+        {
+            Rlgl.UnloadVertexArray(vaos[i]);
+            Rlgl.UnloadVertexBuffer(vbos[i]);
+        }
+
+        Rlgl.UnloadVertexBuffer(indexBuffer);
+        NativeMemory.Free(vertices);
+        vertices = null;
+    }
+
+    private void Create()
+    {
+        vertices = (Vertex*)NativeMemory.Alloc((nuint)(QuadsPerBuffer * 4), (nuint)sizeof(Vertex));
+        ushort* indices = (ushort*)NativeMemory.Alloc((nuint)(QuadsPerBuffer * 6), sizeof(ushort));
+        try
+        {
+            for (int q = 0; q < QuadsPerBuffer; q++)
+            {
+                ushort v = (ushort)(q * 4);
+                ushort* i = indices + (q * 6);
+                i[0] = v;
+                i[1] = (ushort)(v + 1);
+                i[2] = (ushort)(v + 2);
+                i[3] = v;
+                i[4] = (ushort)(v + 2);
+                i[5] = (ushort)(v + 3);
+            }
+
+            for (int b = 0; b < Buffers; b++)
+            {
+                vaos[b] = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(vaos[b]);
+                vbos[b] = Rlgl.LoadVertexBuffer(null, QuadsPerBuffer * 4 * sizeof(Vertex), true);
+                Rlgl.SetVertexAttribute(PositionAttribute, 2, GlFloat, false, sizeof(Vertex), 0);
+                Rlgl.EnableVertexAttribute(PositionAttribute);
+                Rlgl.SetVertexAttribute(TexCoordAttribute, 2, GlFloat, false, sizeof(Vertex), 8);
+                Rlgl.EnableVertexAttribute(TexCoordAttribute);
+                Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, sizeof(Vertex), 16);
+                Rlgl.EnableVertexAttribute(ColorAttribute);
+                if (b == 0)
+                {
+                    indexBuffer = Rlgl.LoadVertexBufferElement(indices, QuadsPerBuffer * 6 * sizeof(ushort), false);
+                }
+                else
+                {
+                    Rlgl.EnableVertexBufferElement(indexBuffer);
+                }
+            }
+
+            Rlgl.DisableVertexArray();
+        }
+        finally
+        {
+            NativeMemory.Free(indices);
+        }
+    }
+
+    /// <summary>One corner of a quad: window pixels, texture coordinates, colour (red in the lowest byte).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Vertex
+    {
+        public float X;
+        public float Y;
+        public float U;
+        public float V;
+        public uint Rgba;
+
+        /// <summary>Sets the corner.</summary>
+        public void Set(float x, float y, float u, float v, uint rgba)
+        {
+            X = x;
+            Y = y;
+            U = u;
+            V = v;
+            Rgba = rgba;
+        }
+    }
+}
