@@ -1,6 +1,7 @@
 using Velmot.Balance;
 using Velmot.Cli;
 using Velmot.Game.Autoplay;
+using Velmot.Game.Data;
 using Velmot.Running;
 
 namespace Velmot;
@@ -9,7 +10,12 @@ namespace Velmot;
 public static class Program
 {
     /// <summary>Entry point.</summary>
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The first reads of JSON and of the save are compiled on another thread while this one starts the game.
+        StartupWarmUp.Begin();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>Runs the program with the given arguments and output streams; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)

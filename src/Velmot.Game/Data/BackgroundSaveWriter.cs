@@ -2,9 +2,16 @@ namespace Velmot.Game.Data;
 
 /// <summary>
 /// One thread that writes the saves handed to it, so the frame that saves pays for the encoding and a copy,
-/// never for the disk. The frame copies its bytes into one of two buffers; the thread writes from the other.
+/// never for the disk. Three buffers take turns: the frame copies its bytes into its own, outside the lock,
+/// and then swaps it with the waiting one under the lock; the thread swaps the waiting one with the one it
+/// writes from. The lock is held for a few assignments, so neither side waits for the other's copy or write.
 /// A save handed over while an earlier one still waits replaces it: the newest state wins, and since one
 /// thread writes them in the order they were taken, an older state is never written after a newer one.
+/// <para>
+/// Waking a sleeping thread costs the waker a few microseconds (a system call, on a virtual machine an
+/// interrupt to another processor), so the frame wakes the thread only when it sleeps for want of work, and
+/// the thread wakes those waiting for it to be idle only when there are some.
+/// </para>
 /// <para>
 /// What the writes came to is kept for the main thread (<see cref="TakeOutcomes"/>): only failures and the
 /// first success after a failure, which is all the game tells the player's log about.
@@ -16,7 +23,9 @@ internal sealed class BackgroundSaveWriter : IDisposable
     private readonly ISaveFileStore store;
     private readonly Action? onOutcome;
 
-    // The bytes waiting for the thread, and the bytes it writes (or wrote last); swapped when it takes a save.
+    // The caller's buffer (the next save is copied here, outside the lock), the bytes waiting for the thread,
+    // and the bytes it writes (or wrote last). The caller swaps the first two, the thread the last two.
+    private byte[] filling;
     private byte[] pending;
     private byte[] written;
     private int pendingLength;
@@ -27,6 +36,8 @@ internal sealed class BackgroundSaveWriter : IDisposable
     private bool writing;
     private bool stopping;
     private bool lastFailed;
+    private bool writerAsleep;
+    private int idleWaiters;
     private Thread? thread;
 
     // Outcomes not yet taken by the main thread: null for a success, else why the write failed.
@@ -42,6 +53,7 @@ internal sealed class BackgroundSaveWriter : IDisposable
     {
         this.store = store;
         this.onOutcome = onOutcome;
+        filling = new byte[capacity];
         pending = new byte[capacity];
         written = new byte[capacity];
     }
@@ -75,19 +87,23 @@ internal sealed class BackgroundSaveWriter : IDisposable
 
     /// <summary>
     /// Hands a save to the thread and returns at once. The bytes are copied; a save still waiting is replaced.
+    /// Called by one thread at a time (the game's main thread): the buffer copied into is the caller's.
     /// </summary>
     public void Queue(string folder, string path, ReadOnlySpan<byte> bytes)
     {
+        if (filling.Length < bytes.Length)
+        {
+            // The progress grew past the buffer (many cities); each buffer grows once, the steady path stays free.
+            filling = new byte[Math.Max(bytes.Length, filling.Length * 2)];
+        }
+
+        bytes.CopyTo(filling);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(stopping, this);
-            if (pending.Length < bytes.Length)
-            {
-                // The progress grew past the buffer (many cities); both buffers grow once, the steady path stays free.
-                pending = new byte[Math.Max(bytes.Length, pending.Length * 2)];
-            }
 
-            bytes.CopyTo(pending);
+            // The replaced save's buffer (or the one the thread gave back) is the caller's next one.
+            (pending, filling) = (filling, pending);
             pendingLength = bytes.Length;
             pendingFolder = folder;
             pendingPath = path;
@@ -102,8 +118,12 @@ internal sealed class BackgroundSaveWriter : IDisposable
                 thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
                 thread.Start();
             }
-
-            Monitor.PulseAll(gate);
+            else if (writerAsleep)
+            {
+                // A busy thread looks for the next save by itself when its write is done.
+                writerAsleep = false;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
@@ -123,7 +143,15 @@ internal sealed class BackgroundSaveWriter : IDisposable
 
             while (hasPending || writing)
             {
-                Monitor.Wait(gate);
+                idleWaiters++;
+                try
+                {
+                    Monitor.Wait(gate);
+                }
+                finally
+                {
+                    idleWaiters--;
+                }
             }
         }
     }
@@ -180,7 +208,9 @@ internal sealed class BackgroundSaveWriter : IDisposable
             {
                 while (!hasPending && !stopping)
                 {
+                    writerAsleep = true;
                     Monitor.Wait(gate);
+                    writerAsleep = false;
                 }
 
                 if (!hasPending)
@@ -225,7 +255,10 @@ internal sealed class BackgroundSaveWriter : IDisposable
                 }
 
                 lastFailed = error != null;
-                Monitor.PulseAll(gate);
+                if (idleWaiters > 0 && !hasPending)
+                {
+                    Monitor.PulseAll(gate);
+                }
             }
         }
     }

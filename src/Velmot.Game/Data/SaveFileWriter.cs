@@ -232,14 +232,24 @@ public sealed class SaveFileWriter
         }
     }
 
+    // The pieces are most of a save's records (a city has up to a few hundred): after the first pair, which
+    // carries the metadata, each pair is one fixed-size record put in one go.
     private void WritePiecePairs(Dictionary<int, bool> dict, int id)
     {
         ArrayHeader(id, dict.Count, Names.PiecePairType);
         foreach (KeyValuePair<int, bool> kv in dict)
         {
+            byte flag = kv.Value ? (byte)1 : (byte)0;
+            if (pairMeta[1] != 0)
+            {
+                Span<byte> s = PairWithId(pairMeta[1], kv.Key, 1);
+                s[0] = flag;
+                continue;
+            }
+
             PairHeader(1, Names.PiecePairMeta);
             PutInt32(kv.Key);
-            Put(kv.Value ? (byte)1 : (byte)0);
+            Put(flag);
         }
     }
 
@@ -248,10 +258,31 @@ public sealed class SaveFileWriter
         ArrayHeader(id, dict.Count, Names.AttrPairType);
         foreach (KeyValuePair<int, int> kv in dict)
         {
+            if (pairMeta[2] != 0)
+            {
+                BinaryPrimitives.WriteInt32LittleEndian(PairWithId(pairMeta[2], kv.Key, 4), kv.Value);
+                continue;
+            }
+
             PairHeader(2, Names.AttrPairMeta);
             PutInt32(kv.Key);
             PutInt32(kv.Value);
         }
+    }
+
+    // A pair whose metadata is already in the stream: class-with-id record, its key, then room for the value,
+    // returned for the caller to fill. The same bytes as PairHeader and PutInt32 would write.
+    private Span<byte> PairWithId(int metaId, int key, int valueSize)
+    {
+        const int Head = 13;
+        Ensure(Head + valueSize);
+        Span<byte> s = buffer.AsSpan(length, Head + valueSize);
+        s[0] = ClassWithId;
+        BinaryPrimitives.WriteInt32LittleEndian(s.Slice(1, 4), -current++);
+        BinaryPrimitives.WriteInt32LittleEndian(s.Slice(5, 4), metaId);
+        BinaryPrimitives.WriteInt32LittleEndian(s.Slice(9, 4), key);
+        length += Head + valueSize;
+        return s.Slice(Head);
     }
 
     private void ArrayHeader(int id, int count, byte[] elementType)

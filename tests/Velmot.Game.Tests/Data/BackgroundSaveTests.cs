@@ -56,6 +56,46 @@ public sealed class BackgroundSaveTests : IDisposable
     }
 
     [Fact]
+    public void Saves_handed_over_during_a_write_never_touch_the_bytes_being_written()
+    {
+        // The hand-over's buffers take turns; while one write is held, enough saves arrive to use every
+        // buffer more than once. The held write must still put down exactly the bytes it was given.
+        store.Hold();
+        Tick(1);
+        store.WaitUntilHeld();
+        for (int gold = 2; gold <= 9; gold++)
+        {
+            Tick(gold);
+        }
+
+        store.Release();
+        Assert.True(Ctl.FlushSaves());
+        Assert.Equal(new BigInt[] { 1, 9 }, store.Golds);
+        Assert.Equal(0, store.ChangedWhileHeld);
+        Assert.Equal(new BigInt(9), GoldOnDisk);
+    }
+
+    [Fact]
+    public void A_save_handed_to_the_sleeping_writer_is_written_without_anyone_waiting_for_it()
+    {
+        // The frame wakes the writer only when it sleeps; a wake lost here would leave the save unwritten
+        // until the next flush, or the end of the game.
+        for (int gold = 1; gold <= 4; gold++)
+        {
+            Tick(gold);
+            Assert.True(
+                SpinWait.SpinUntil(() => Ctl.BackgroundWritesFinished == gold, TimeSpan.FromSeconds(30)),
+                $"save {gold} was never written");
+
+            // Long enough for the writer to go back to sleep before the next save.
+            Thread.Sleep(20);
+        }
+
+        Assert.Equal(new BigInt[] { 1, 2, 3, 4 }, store.Golds);
+        Assert.Equal(new BigInt(4), GoldOnDisk);
+    }
+
+    [Fact]
     public void A_save_made_at_once_drops_the_older_one_waiting_and_is_never_overwritten_by_it()
     {
         store.Hold();
@@ -263,9 +303,13 @@ public sealed class BackgroundSaveTests : IDisposable
         private readonly ManualResetEventSlim held = new(false);
         private readonly List<BigInt> golds = new();
         private int inside;
+        private int changedWhileHeld;
         private volatile string? failure;
 
         public int MostAtOnce { get; private set; }
+
+        // Writes whose bytes were no longer the same after being held.
+        public int ChangedWhileHeld => Volatile.Read(ref changedWhileHeld);
 
         public BigInt[] Golds
         {
@@ -299,8 +343,13 @@ public sealed class BackgroundSaveTests : IDisposable
 
                 if (!open.IsSet)
                 {
+                    byte[] before = bytes.ToArray();
                     held.Set();
                     Assert.True(open.Wait(Patience), "a held write was never released");
+                    if (!bytes.SequenceEqual(before))
+                    {
+                        Interlocked.Increment(ref changedWhileHeld);
+                    }
                 }
 
                 return failure ?? disk.Write(folder, path, bytes);
