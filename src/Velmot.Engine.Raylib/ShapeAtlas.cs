@@ -46,8 +46,14 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>The default side of a page, in texels.</summary>
     public const int DefaultPageSize = 1024;
 
-    /// <summary>The default number of pages.</summary>
-    public const int DefaultMaxPages = 4;
+    /// <summary>
+    /// The default most pages (each made only when the ones before are full). The workers' pose sheets are
+    /// some 160 pictures (81 for each of the two kinds of worker) at the window's own size: under one page in
+    /// the default window, about three in a window 1,440 pixels high and about six at 2,160, besides the other
+    /// sprites. With too few pages the poses of a cycling crew evict each other and are baked again every few
+    /// seconds; the pages are only made as they are needed.
+    /// </summary>
+    public const int DefaultMaxPages = 16;
 
     /// <summary>The default largest side baked, in window pixels; larger sprites are few and stay vectors.</summary>
     public const int DefaultMaxSide = 256;
