@@ -42,18 +42,12 @@ internal sealed class SceneRenderer : IDisposable
     public bool ScissorOpen => scissors.Count > 0;
 
     /// <summary>
-    /// Draws every loaded scene through the view map (design units to window pixels). A
-    /// <paramref name="firstFrame"/> is drawn as vectors through raylib's own batch: baking the splash's sprites
-    /// and making the atlas page and the large batch would delay the first picture the player sees, and the
-    /// next frame bakes them anyway.
+    /// Draws every loaded scene through the view map (design units to window pixels) into the quad batch. A
+    /// <paramref name="firstFrame"/> is drawn as vectors, with no bakes and no atlas page made: baking the
+    /// splash's sprites would delay the first picture the player sees, and the next frame bakes them anyway.
     /// </summary>
     public void Draw(in Affine2 view, bool firstFrame = false)
     {
-        if (!firstFrame)
-        {
-            textures.Batch.Activate();
-        }
-
         ShapeAtlas atlas = textures.Shapes;
         atlas.BeginFrame(allowBakes: !firstFrame);
         if (atlas.WhiteTexture != 0)

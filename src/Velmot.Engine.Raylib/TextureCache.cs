@@ -16,9 +16,6 @@ internal sealed class TextureCache : IDisposable
         Shapes = new ShapeAtlas(log);
     }
 
-    /// <summary>The vertex batch the scene is drawn into; freed with the textures.</summary>
-    public FrameBatch Batch { get; } = new();
-
     /// <summary>The baked vector sprites; freed with the textures, before the window closes.</summary>
     public ShapeAtlas Shapes { get; }
 
@@ -51,7 +48,6 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         // The batch first: going back to raylib's own batch sends what is left in ours, which may use these textures.
-        Batch.Dispose();
         foreach (Texture2D t in textures.Values)
         {
             if (t.Id != 0)
