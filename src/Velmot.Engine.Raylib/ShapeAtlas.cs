@@ -161,8 +161,8 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>As <see cref="TryGet(Sprite, in Affine2, Vector2, bool, out BakedSprite)"/>, for a sprite already looked up.</summary>
     public bool TryGet(Art art, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
     {
-        // A sprite drawn again at the same size and turn as last frame finds its entry without working out
-        // the key or hashing it: the usual case, thousands of times a frame.
+        // A sprite drawn again at the same size and scale as last time (turned or mirrored or not) finds its
+        // entry without working out the key or hashing it: the usual case, thousands of times a frame.
         if (art.Recalls(world, size, grey, generation))
         {
             return Hand(art, art.Last, out baked);
@@ -597,12 +597,10 @@ internal sealed class ShapeAtlas : IDisposable
         /// <summary>The atlas's epoch when this was worked out.</summary>
         public int Epoch;
 
-        // The entry of the last draw and what chose it: the map's linear part and the image's size decide
-        // the key, the position does not.
-        private float lastA;
-        private float lastB;
-        private float lastC;
-        private float lastD;
+        // The entry of the last draw and what chose it: the lengths of the map's two axes and the image's size
+        // decide the key; the position, a turn and a mirror do not.
+        private float lastAcross;
+        private float lastUp;
         private Vector2 lastSize;
         private bool lastGrey;
         private int lastGeneration = -1;
@@ -614,7 +612,7 @@ internal sealed class ShapeAtlas : IDisposable
         /// <summary>Whether a draw through <paramref name="world"/> at <paramref name="size"/> picks the last entry.</summary>
         public bool Recalls(in Affine2 world, Vector2 size, bool grey, int generation) =>
             lastGeneration == generation
-            && world.A == lastA && world.B == lastB && world.C == lastC && world.D == lastD
+            && (world.A * world.A) + (world.B * world.B) == lastAcross && (world.C * world.C) + (world.D * world.D) == lastUp
             && size == lastSize && grey == lastGrey;
 
         /// <summary>Whether the last entry is the one of <paramref name="key"/>.</summary>
@@ -627,10 +625,8 @@ internal sealed class ShapeAtlas : IDisposable
         public void Remember(in Affine2 world, Vector2 size, bool grey, in BakeKey key, in Entry entry, int generation)
         {
             lastKey = key;
-            lastA = world.A;
-            lastB = world.B;
-            lastC = world.C;
-            lastD = world.D;
+            lastAcross = (world.A * world.A) + (world.B * world.B);
+            lastUp = (world.C * world.C) + (world.D * world.D);
             lastSize = size;
             lastGrey = grey;
             Last = entry;
