@@ -95,15 +95,9 @@ public sealed class PoseSheetTests : RuntimeTest
     [Fact]
     public void An_animator_with_a_sheet_shows_its_frames_on_the_image_keeps_its_events_and_leaves_the_parts_alone()
     {
-        (GameObject root, GameObject arm, AnimatorController controller) = Model();
-        PoseSheet sheet = PoseSheet.Build("f", controller, root.Transform, root.Transform, new Vector2(-50f, -50f), new Vector2(100f, 100f), new[] { arm.Transform }, 30f);
-        GameObject shown = new("Figure", root.Transform);
-        Image image = shown.AddComponent<Image>();
+        (GameObject root, GameObject arm, PoseSheet sheet, Image image, Animator animator) = Sheeted();
         Counter withSheet = root.AddComponent<Counter>();
-        Animator animator = root.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.Sheet = sheet;
-        animator.SheetImage = image;
+        AnimatorController controller = animator.Controller!;
 
         // The same clip without a sheet, on a model of its own, for the events.
         (GameObject plainRoot, GameObject plainArm, _) = Model();
@@ -130,14 +124,7 @@ public sealed class PoseSheetTests : RuntimeTest
     [Fact]
     public void A_copy_of_an_animated_figure_shows_its_frames_on_its_own_image()
     {
-        (GameObject root, GameObject arm, AnimatorController controller) = Model();
-        PoseSheet sheet = PoseSheet.Build("f", controller, root.Transform, root.Transform, new Vector2(-50f, -50f), new Vector2(100f, 100f), new[] { arm.Transform }, 30f);
-        GameObject shown = new("Figure", root.Transform);
-        Image image = shown.AddComponent<Image>();
-        Animator animator = root.AddComponent<Animator>();
-        animator.Controller = controller;
-        animator.Sheet = sheet;
-        animator.SheetImage = image;
+        (GameObject root, _, PoseSheet sheet, Image image, _) = Sheeted();
 
         GameObject copy = GameObject.Instantiate(root, null);
         Animator copied = copy.GetComponent<Animator>()!;
@@ -162,6 +149,19 @@ public sealed class PoseSheetTests : RuntimeTest
             .Event(0.25f, nameof(Counter.OnSwing));
         AnimationClip still = new("still", 0.01f);
         return (root, arm, new AnimatorController().State("Swing", swing).State("Still", still));
+    }
+
+    // The model with its sheet, an image to show it and an animator that shows the sheet there.
+    private static (GameObject Root, GameObject Arm, PoseSheet Sheet, Image Image, Animator Animator) Sheeted()
+    {
+        (GameObject root, GameObject arm, AnimatorController controller) = Model();
+        PoseSheet sheet = PoseSheet.Build("f", controller, root.Transform, root.Transform, new Vector2(-50f, -50f), new Vector2(100f, 100f), new[] { arm.Transform }, 30f);
+        Image image = new GameObject("Figure", root.Transform).AddComponent<Image>();
+        Animator animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.Sheet = sheet;
+        animator.SheetImage = image;
+        return (root, arm, sheet, image, animator);
     }
 
     private static Image Part(GameObject parent, string name)

@@ -403,16 +403,7 @@ public sealed class Animator : Component
             }
         }
 
-        return p switch
-        {
-            AnimatedProperty.PositionX => t.LocalPosition.X,
-            AnimatedProperty.PositionY => t.LocalPosition.Y,
-            AnimatedProperty.Rotation => t.LocalRotation,
-            AnimatedProperty.ScaleX => t.LocalScale.X,
-            AnimatedProperty.ScaleY => t.LocalScale.Y,
-            AnimatedProperty.Alpha => t.GameObject.GetComponent<Graphic>()?.Color.A ?? 1f,
-            _ => 0f,
-        };
+        return AnimatedValues.Get(p, t);
     }
 
     private int IndexOf(string name)
@@ -472,38 +463,19 @@ public sealed class Animator : Component
         public void Set(float v)
         {
             Transform t = Target;
-            switch (property)
+            if (AnimatedValues.SetOnTransform(property, t, v))
             {
-                case AnimatedProperty.PositionX:
-                    t.LocalPosition = t.LocalPosition with { X = v };
-                    break;
-                case AnimatedProperty.PositionY:
-                    t.LocalPosition = t.LocalPosition with { Y = v };
-                    break;
-                case AnimatedProperty.Rotation:
-                    t.LocalRotation = v;
-                    break;
-                case AnimatedProperty.ScaleX:
-                    t.LocalScale = t.LocalScale with { X = v };
-                    break;
-                case AnimatedProperty.ScaleY:
-                    t.LocalScale = t.LocalScale with { Y = v };
-                    break;
-                case AnimatedProperty.Alpha:
-                    Graphic? g = graphic;
-                    if (g == null || g.IsDestroyed)
-                    {
-                        g = t.GameObject.GetComponent<Graphic>();
-                        graphic = g;
-                    }
-
-                    if (g != null)
-                    {
-                        g.Color = g.Color.WithAlpha(v);
-                    }
-
-                    break;
+                return;
             }
+
+            Graphic? g = graphic;
+            if (g == null || g.IsDestroyed)
+            {
+                g = t.GameObject.GetComponent<Graphic>();
+                graphic = g;
+            }
+
+            AnimatedValues.SetAlpha(g, v);
         }
     }
 }

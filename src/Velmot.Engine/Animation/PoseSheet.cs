@@ -112,44 +112,13 @@ public sealed class PoseSheet
         return list.ToArray();
     }
 
-    private static float Get(AnimatedProperty p, Transform t) => p switch
-    {
-        AnimatedProperty.PositionX => t.LocalPosition.X,
-        AnimatedProperty.PositionY => t.LocalPosition.Y,
-        AnimatedProperty.Rotation => t.LocalRotation,
-        AnimatedProperty.ScaleX => t.LocalScale.X,
-        AnimatedProperty.ScaleY => t.LocalScale.Y,
-        AnimatedProperty.Alpha => t.GameObject.GetComponent<Graphic>()?.Color.A ?? 1f,
-        _ => 0f,
-    };
+    private static float Get(AnimatedProperty p, Transform t) => AnimatedValues.Get(p, t);
 
     private static void Set(AnimatedProperty p, Transform t, float v)
     {
-        switch (p)
+        if (!AnimatedValues.SetOnTransform(p, t, v))
         {
-            case AnimatedProperty.PositionX:
-                t.LocalPosition = t.LocalPosition with { X = v };
-                break;
-            case AnimatedProperty.PositionY:
-                t.LocalPosition = t.LocalPosition with { Y = v };
-                break;
-            case AnimatedProperty.Rotation:
-                t.LocalRotation = v;
-                break;
-            case AnimatedProperty.ScaleX:
-                t.LocalScale = t.LocalScale with { X = v };
-                break;
-            case AnimatedProperty.ScaleY:
-                t.LocalScale = t.LocalScale with { Y = v };
-                break;
-            case AnimatedProperty.Alpha:
-                Graphic? g = t.GameObject.GetComponent<Graphic>();
-                if (g != null)
-                {
-                    g.Color = g.Color.WithAlpha(v);
-                }
-
-                break;
+            AnimatedValues.SetAlpha(t.GameObject.GetComponent<Graphic>(), v);
         }
     }
 
