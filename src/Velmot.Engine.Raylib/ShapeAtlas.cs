@@ -415,8 +415,11 @@ internal sealed class ShapeAtlas : IDisposable
             return false;
         }
 
+        // A layered sprite's texels cost once per layer (each sample is tested against every layer), so a
+        // figure's pose counts as the several sprites it is made of against the frame's budget.
         int texelCount = tw * th;
-        if (!bakesAllowed || (texelsThisFrame > 0 && texelsThisFrame + texelCount > texelsPerFrame))
+        int cost = texelCount * Math.Max(1, art.Layers.Length);
+        if (!bakesAllowed || (texelsThisFrame > 0 && texelsThisFrame + cost > texelsPerFrame))
         {
             return false;
         }
@@ -432,7 +435,7 @@ internal sealed class ShapeAtlas : IDisposable
             return false;
         }
 
-        texelsThisFrame += texelCount;
+        texelsThisFrame += cost;
 
         // Texel column c covers pixels px0 - Pad + c .. of the bake; in the image's fractions that is
         // (pixel / k) / size.X across and pixel / size.Y up.
