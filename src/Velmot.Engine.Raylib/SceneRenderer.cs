@@ -187,7 +187,7 @@ internal sealed class SceneRenderer : IDisposable
             painter.SetColor(tint);
             painter.Rect(min.X, min.Y, size.X, size.Y);
         }
-        else if (sprite.Layers.Count > 0)
+        else if (sprite.IsLayered)
         {
             DrawLayered(sprite, art!, world, min, size, tint, shaded, atlas);
         }
@@ -272,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         painter.World = world;
-        if (sprite.Layers.Count > 0)
+        if (sprite.IsLayered)
         {
             DrawLayered(sprite, art, world, min, size, tint, shaded, atlas);
             return;

@@ -235,7 +235,7 @@ internal sealed class ShapeAtlas : IDisposable
             return known;
         }
 
-        Art art = sprite.Layers.Count > 0 ? AnalyseLayers(sprite.Layers) : Analyse(sprite.Shapes, sprite.TexturePath != null);
+        Art art = sprite.IsLayered ? AnalyseLayers(sprite.Layers) : Analyse(sprite.Shapes, sprite.TexturePath != null);
         art.Owner = this;
         if (art.Layers.Length > 0)
         {
@@ -336,7 +336,7 @@ internal sealed class ShapeAtlas : IDisposable
         {
             SpriteLayer layer = layers[i];
             Sprite part = layer.Sprite;
-            if (part.Layers.Count > 0 || part.TexturePath != null)
+            if (part.IsLayered || part.TexturePath != null)
             {
                 bakeable = false;
             }
@@ -349,7 +349,7 @@ internal sealed class ShapeAtlas : IDisposable
             IReadOnlyList<Shape> shapes = part.Shapes;
             Shape[] tinted = new Shape[shapes.Count];
             Vector4[] boxes = new Vector4[shapes.Count];
-            Vector4 box = part.TexturePath != null || part.Layers.Count > 0
+            Vector4 box = part.TexturePath != null || part.IsLayered
                 ? new Vector4(0f, 0f, layer.Size.X, layer.Size.Y)
                 : new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
             for (int k = 0; k < shapes.Count; k++)

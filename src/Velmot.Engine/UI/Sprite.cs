@@ -24,6 +24,7 @@ public sealed class Sprite
         Name = name;
         Shapes = Array.Empty<Shape>();
         Layers = layers;
+        IsLayered = layers.Count > 0;
     }
 
     /// <summary>The sprite's name.</summary>
@@ -34,6 +35,9 @@ public sealed class Sprite
 
     /// <summary>The layers, drawn in order (none for a sprite of shapes or a texture).</summary>
     public IReadOnlyList<SpriteLayer> Layers { get; }
+
+    /// <summary>Whether the sprite has layers (read by the drawing of every image, without a call through the list).</summary>
+    public bool IsLayered { get; }
 
     /// <summary>A texture file to draw first, or null.</summary>
     public string? TexturePath { get; }
