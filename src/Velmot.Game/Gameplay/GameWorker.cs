@@ -15,6 +15,7 @@ namespace Velmot.Game.Gameplay;
 public sealed class GameWorker : Component
 {
     private Dictionary<int, RectTransform> holdUpPieces = new();
+    private GameWorderState state;
     private float speed = 1f;
     private int power;
     private GameBuildingPiece? targetPiece;
@@ -63,7 +64,25 @@ public sealed class GameWorker : Component
     public BigInt Income { get; private set; }
 
     /// <summary>What the worker is doing.</summary>
-    public GameWorderState State { get; private set; }
+    public GameWorderState State
+    {
+        get => state;
+        private set
+        {
+            state = value;
+            if (value is GameWorderState.Idle or GameWorderState.Overload)
+            {
+                OrderStamp++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever any worker becomes idle or full, the two states the controller gives orders in: while
+    /// it stays put the controller need not look at its crew one by one. Only ever compared for a change, so
+    /// nothing resets it.
+    /// </summary>
+    internal static int OrderStamp { get; private set; }
 
     /// <summary>The piece being dug, or null (a destroyed piece counts as none).</summary>
     public GameBuildingPiece? TargetPiece => targetPiece;
