@@ -36,7 +36,8 @@ public sealed class GameplayCtl : Component
     private GameWorker[] known = new GameWorker[16];
     private Transform[] knownOwn = new Transform[16];
     private int knownCount;
-    private bool namesValid;
+    private int staleFrom;
+    private int staleTo = int.MaxValue;
     private int namedOffset;
     private bool ordersPending;
     private int ordersStamp;
@@ -458,13 +459,15 @@ public sealed class GameplayCtl : Component
             TakeKnown();
         }
 
-        if (SortByLocalY())
+        if (SortByLocalY(out int movedFrom, out int movedTo))
         {
-            // The crew's order changed: the stage's arrangement and the names have to follow it.
+            // The crew's order changed: the stage's arrangement and the names of the places that changed hands
+            // have to follow it.
             arrangedValid = false;
-            namesValid = false;
+            staleFrom = Math.Min(staleFrom, movedFrom);
+            staleTo = Math.Max(staleTo, movedTo);
             Span<GameWorker> list = CollectionsMarshal.AsSpan(workers);
-            for (int i = 0; i < count; i++)
+            for (int i = movedFrom; i <= movedTo; i++)
             {
                 list[i] = known[i];
             }
@@ -525,22 +528,31 @@ public sealed class GameplayCtl : Component
         // Names follow the place in the drawing order, so they only change with the crew's order or the number
         // of other children in front of it. Orders are only given to workers that are full or have nothing to
         // dig; while no worker of this crew got into either state since the last look, there is nobody to see.
-        bool rename = !namesValid || namedOffset != offset;
+        if (namedOffset != offset)
+        {
+            staleFrom = 0;
+            staleTo = int.MaxValue;
+        }
+
+        int renameFrom = Math.Max(0, staleFrom);
+        int renameTo = Math.Min(count - 1, staleTo);
         bool orders = !sameList || ordersPending || ordersStamp != GameWorker.OrderStamp;
-        if (!rename && !orders)
+        if (renameFrom > renameTo && !orders)
         {
             return;
         }
 
-        // Marked stale first, so a failure halfway leaves the next frame to finish the job.
+        // The stale range and the pending flag are cleared only after the walk, so a failure halfway leaves
+        // the next frame to finish the job.
         int stamp = GameWorker.OrderStamp;
-        namesValid &= !rename;
         ordersPending |= orders;
         bool pending = false;
-        for (int i = 0; i < count; i++)
+        int from = orders ? 0 : renameFrom;
+        int to = orders ? count - 1 : renameTo;
+        for (int i = from; i <= to; i++)
         {
             GameWorker w = workers[i];
-            if (rename)
+            if (i >= renameFrom && i <= renameTo)
             {
                 string name = IndexName(offset + count - 1 - i);
                 GameObject go = w.GameObject;
@@ -579,11 +591,9 @@ public sealed class GameplayCtl : Component
             pending |= w.State is GameWorderState.Overload or GameWorderState.Idle;
         }
 
-        if (rename)
-        {
-            namesValid = true;
-            namedOffset = offset;
-        }
+        staleFrom = int.MaxValue;
+        staleTo = -1;
+        namedOffset = offset;
 
         if (orders)
         {
@@ -639,16 +649,20 @@ public sealed class GameplayCtl : Component
         Array.Clear(knownOwn, n, Math.Max(0, knownCount - n));
         knownCount = n;
         arrangedValid = false;
-        namesValid = false;
+        staleFrom = 0;
+        staleTo = int.MaxValue;
     }
 
     /// <summary>
     /// Sorts the known crew by local y, ascending; workers at the same height keep the order they had. True
-    /// when anything moved (the caller copies the order back into the list).
+    /// when anything moved, with the first and last place that may have changed hands (the caller copies
+    /// those back into the list).
     /// </summary>
-    private bool SortByLocalY()
+    private bool SortByLocalY(out int movedFrom, out int movedTo)
     {
         int n = knownCount;
+        movedFrom = 0;
+        movedTo = n - 1;
 
         // The crew moves a little each frame, so it is nearly always in order already, and then nothing moves.
         bool ordered = true;
@@ -684,8 +698,10 @@ public sealed class GameplayCtl : Component
                 orderKeys[i] = OrderedBits(sortKeys[i]);
             }
 
-            if (!InsertionSort(n))
+            if (!InsertionSort(n, out movedFrom, out movedTo))
             {
+                movedFrom = 0;
+                movedTo = n - 1;
                 for (int i = 0; i < n; i++)
                 {
                     stableKeys[i] = ((ulong)orderKeys[i] << 32) | (uint)i;
@@ -711,8 +727,10 @@ public sealed class GameplayCtl : Component
     /// Stable insertion sort of the known crew by <see cref="orderKeys"/>; gives up (false) once it has shifted
     /// eight entries per worker, leaving a stable partial order that the caller's full sort finishes alike.
     /// </summary>
-    private bool InsertionSort(int n)
+    private bool InsertionSort(int n, out int movedFrom, out int movedTo)
     {
+        movedFrom = n;
+        movedTo = -1;
         uint[] keys = orderKeys;
         GameWorker[] items = known;
         Transform[] owns = knownOwn;
@@ -739,6 +757,8 @@ public sealed class GameplayCtl : Component
             keys[j + 1] = key;
             items[j + 1] = item;
             owns[j + 1] = own;
+            movedFrom = Math.Min(movedFrom, j + 1);
+            movedTo = i;
             budget -= i - 1 - j;
             if (budget < 0)
             {

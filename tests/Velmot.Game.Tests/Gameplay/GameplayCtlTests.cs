@@ -80,6 +80,26 @@ public sealed class GameplayCtlTests
         // A second frame with nothing moved changes nothing.
         w.Frame();
         Assert.Equal(expected, w.Ctl.workers);
+
+        // Two neighbours trade places: the order, the drawing order and the names follow, all of them.
+        int a = crew / 2;
+        Vector3 pa = expected[a - 1].Transform.LocalPosition;
+        Vector3 pb = expected[a].Transform.LocalPosition;
+        if (pa.Y != pb.Y)
+        {
+            expected[a - 1].Transform.LocalPosition = pb;
+            expected[a].Transform.LocalPosition = pa;
+            (expected[a - 1], expected[a]) = (expected[a], expected[a - 1]);
+        }
+
+        w.Frame();
+        Assert.Equal(expected, w.Ctl.workers);
+        for (int i = 0; i < crew; i++)
+        {
+            Transform t = expected[i].Transform;
+            Assert.Equal(crew - 1 - i, t.GetSiblingIndex());
+            Assert.Equal(t.GetSiblingIndex().ToString(System.Globalization.CultureInfo.InvariantCulture), t.GameObject.Name);
+        }
     }
 
     [Fact]
