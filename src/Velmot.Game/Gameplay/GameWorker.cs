@@ -20,13 +20,16 @@ public sealed class GameWorker : Component
     private int power;
     private GameBuildingPiece? targetPiece;
     private RectTransform? rectTransform;
-    private Transform? own;
+    private RectTransform? own;
     private Action? digStroke;
     private Action<object?>? onSpeedUpgrade;
     private Action<object?>? onPowerUpgrade;
 
-    /// <summary>The worker's own transform, held directly: the controller reads it for the whole crew every frame.</summary>
-    internal Transform Own => own ??= Transform;
+    /// <summary>
+    /// The worker's own transform, held directly: the controller reads it for the whole crew every frame. Typed
+    /// as the sealed rectangle transform, so storing it in the controller's arrays needs no type check.
+    /// </summary>
+    internal RectTransform Own => own ??= RectTransform;
 
     /// <summary>True for a temporary worker of the boost.</summary>
     public bool IsTemp { get; set; }

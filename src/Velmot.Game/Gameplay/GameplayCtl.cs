@@ -34,7 +34,7 @@ public sealed class GameplayCtl : Component
     // a frame reads the heights straight from the transforms and sees without touching a worker whether
     // anything is to be done.
     private GameWorker[] known = new GameWorker[16];
-    private Transform[] knownOwn = new Transform[16];
+    private RectTransform[] knownOwn = new RectTransform[16];
     private int knownCount;
     private int staleFrom;
     private int staleTo = int.MaxValue;
@@ -459,7 +459,12 @@ public sealed class GameplayCtl : Component
             TakeKnown();
         }
 
-        if (SortByLocalY(out int movedFrom, out int movedTo))
+        // Whether the stage holds this crew as it was last arranged, no child having come, gone or moved since.
+        Transform? stage = knownOwn[0].Parent;
+        bool arranged = arrangedValid && stage != null && stage == arrangedStage && stage.ChildOrderVersion == arrangedVersion;
+
+        bool sorted = SortByLocalY(out int movedFrom, out int movedTo);
+        if (sorted)
         {
             // The crew's order changed: the stage's arrangement and the names of the places that changed hands
             // have to follow it.
@@ -477,18 +482,22 @@ public sealed class GameplayCtl : Component
         // of a sibling-index change per worker; children that are not listed (temporary workers on their way
         // out) stay in front of the crew. When neither the crew's order nor the stage's children changed since
         // the last arrangement, the stage is already in that order and is left alone.
-        Transform? stage = knownOwn[0].Parent;
         bool sameParent;
         bool unchanged;
-        if (arrangedValid && stage != null && stage == arrangedStage && stage.ChildOrderVersion == arrangedVersion)
+        if (arranged)
         {
-            // The crew was arranged on this stage in this very order and no child came, went or moved since:
-            // every worker is still its child, in place.
+            // Every worker is still a child of the stage. Unsorted, each is in place; sorted, the arrangement's
+            // list differs from the new order only at the places that changed hands.
             sameParent = true;
-            unchanged = true;
+            unchanged = !sorted;
+            for (int i = movedFrom; sorted && i <= movedTo; i++)
+            {
+                drawOrder[count - 1 - i] = knownOwn[i];
+            }
         }
         else
         {
+            stage = knownOwn[0].Parent;
             sameParent = stage != null;
             unchanged = stage == arrangedStage && count == drawOrder.Count && stage != null && stage.ChildOrderVersion == arrangedVersion;
             for (int i = count - 1; i >= 0; i--)
@@ -505,10 +514,13 @@ public sealed class GameplayCtl : Component
             if (!unchanged)
             {
                 arrangedValid = false;
-                drawOrder.Clear();
-                for (int i = count - 1; i >= 0; i--)
+                if (!arranged)
                 {
-                    drawOrder.Add(knownOwn[i]);
+                    drawOrder.Clear();
+                    for (int i = count - 1; i >= 0; i--)
+                    {
+                        drawOrder.Add(knownOwn[i]);
+                    }
                 }
 
                 stage!.ArrangeChildrenLast(drawOrder);
@@ -631,7 +643,7 @@ public sealed class GameplayCtl : Component
         {
             int size = Math.Max(n, known.Length * 2);
             known = new GameWorker[size];
-            knownOwn = new Transform[size];
+            knownOwn = new RectTransform[size];
             sortKeys = new float[size];
             orderKeys = new uint[size];
             stableKeys = new ulong[size];
@@ -733,7 +745,7 @@ public sealed class GameplayCtl : Component
         movedTo = -1;
         uint[] keys = orderKeys;
         GameWorker[] items = known;
-        Transform[] owns = knownOwn;
+        RectTransform[] owns = knownOwn;
         long budget = 8L * n;
         for (int i = 1; i < n; i++)
         {
@@ -744,7 +756,7 @@ public sealed class GameplayCtl : Component
             }
 
             GameWorker item = items[i];
-            Transform own = owns[i];
+            RectTransform own = owns[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
             {
