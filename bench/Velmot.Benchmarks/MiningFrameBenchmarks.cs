@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Velmot.Engine;
 using Velmot.Engine.UI;
@@ -12,19 +13,23 @@ namespace Velmot.Benchmarks;
 /// A steady mining frame: the crew sorted and renamed, half of it walking, half digging (strokes, shakes,
 /// dust), the belt running. No spawn and no arrival happens while it is measured: the walks are long and the
 /// diggers' pieces never run dry. The frame allocates nothing, at any crew size (the configuration lookup
-/// every stroke makes walks the table in place).
+/// every stroke makes walks the table in place). The walkers all share one height and the diggers another, so
+/// the crew's order never changes; <see cref="PassingFrame"/> adds two workers trading places every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class MiningFrameBenchmarks
 {
     private const float Step = 1f / 60f;
+    private GameplayCtl? ctl;
+    private int firstDigger;
+    private int pair;
 
     /// <summary>Size of the crew.</summary>
     [Params(10, 100, 1000)]
     public int Crew { get; set; }
 
     /// <summary>Builds a city, a new game, the stage and its building, and the crew.</summary>
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(SteadyFrame))]
     public void Setup()
     {
         Runtime.Reset();
@@ -56,6 +61,7 @@ public class MiningFrameBenchmarks
 
         GameObject canvas = GameBoot.MakeCanvas();
         GameplayCtl ctl = GameplayTemplate.Build(canvas.Transform);
+        this.ctl = ctl;
         GameplayTemplate.Wire(ctl, PassRewardTemplate.Build(canvas.Transform), OfflineRewardTemplate.Build(canvas.Transform));
         Runtime.Frame(Step);
         StepSequence round = ctl.StartSequence(ctl.StartGame());
@@ -94,7 +100,72 @@ public class MiningFrameBenchmarks
         }
     }
 
+    /// <summary>The same round, with the diggers spread over distinct heights above the walkers.</summary>
+    [GlobalSetup(Target = nameof(PassingFrame))]
+    public void SetupPassing()
+    {
+        Setup();
+        List<GameWorker> crew = ctl!.workers;
+        firstDigger = crew.Count;
+        for (int i = 0; i < crew.Count; i++)
+        {
+            if (crew[i].State == GameWorderState.Diging)
+            {
+                firstDigger = Math.Min(firstDigger, i);
+            }
+        }
+
+        float top = float.MinValue;
+        for (int i = 0; i < crew.Count; i++)
+        {
+            top = MathF.Max(top, crew[i].Transform.LocalPosition.Y);
+        }
+
+        int n = 0;
+        for (int i = 0; i < crew.Count; i++)
+        {
+            if (crew[i].State == GameWorderState.Diging)
+            {
+                Transform t = crew[i].Transform;
+                t.LocalPosition = new Vector3(t.LocalPosition.X, top + 1f + (0.5f * n++), 0f);
+            }
+        }
+
+        Runtime.Frame(Step);
+        Runtime.Frame(Step);
+        for (int i = 0; i < crew.Count; i++)
+        {
+            if (i < firstDigger != (crew[i].State != GameWorderState.Diging))
+            {
+                throw new InvalidOperationException("the walkers do not come first in the bench crew");
+            }
+        }
+    }
+
     /// <summary>One frame of the round.</summary>
     [Benchmark]
     public void SteadyFrame() => Runtime.Frame(Step);
+
+    /// <summary>
+    /// One frame of the round after two neighbouring diggers traded heights, as walkers passing each other
+    /// do: the crew is put back in order, the stage re-arranged and the two places renamed.
+    /// </summary>
+    [Benchmark]
+    public void PassingFrame()
+    {
+        List<GameWorker> crew = ctl!.workers;
+        int diggers = crew.Count - firstDigger;
+        if (diggers >= 2)
+        {
+            pair = (pair + 7) % (diggers - 1);
+            Transform a = crew[firstDigger + pair].Transform;
+            Transform b = crew[firstDigger + pair + 1].Transform;
+            Vector3 pa = a.LocalPosition;
+            Vector3 pb = b.LocalPosition;
+            a.LocalPosition = new Vector3(pa.X, pb.Y, pa.Z);
+            b.LocalPosition = new Vector3(pb.X, pa.Y, pb.Z);
+        }
+
+        Runtime.Frame(Step);
+    }
 }

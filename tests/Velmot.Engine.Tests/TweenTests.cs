@@ -16,6 +16,61 @@ public sealed class TweenTests : RuntimeTest
         { "value", 0.5f, 1f },
     };
 
+    public static TheoryData<string> ParentChains => new()
+    {
+        "none", "one", "two", "three", "four", "turned", "scaled", "turned root", "zero scale",
+    };
+
+    [Theory]
+    [MemberData(nameof(ParentChains))]
+    public void A_move_sets_the_same_local_position_bit_for_bit_as_setting_the_world_position(string chain)
+    {
+        // Offsets that do not add up exactly in single precision, so any other order of the steps would show.
+        Vector3[] offsets = { new(360.1f, 640.3f, 0.7f), new(-0.3f, 17.77f, 0f), new(1e-3f, -33.3f, 2f), new(0.1f, 0.2f, 0.3f) };
+        int depth = chain switch { "none" => 0, "one" => 1, "two" => 2, "four" => 4, _ => 3 };
+        GameObject? parent = null;
+        List<GameObject> parents = new();
+        for (int i = 0; i < depth; i++)
+        {
+            GameObject p = parent == null ? Root("p0") : new GameObject("p" + i, parent.Transform);
+            p.Transform.LocalPosition = offsets[i];
+            parents.Add(p);
+            parent = p;
+        }
+
+        switch (chain)
+        {
+            case "turned":
+                parents[1].Transform.LocalRotation = 30f;
+                break;
+            case "scaled":
+                parents[2].Transform.LocalScale = new Vector3(2f, 0.5f, 1f);
+                break;
+            case "turned root":
+                parents[0].Transform.LocalRotation = -45f;
+                break;
+            case "zero scale":
+                parents[1].Transform.LocalScale = new Vector3(0f, 1f, 1f);
+                break;
+        }
+
+        GameObject walker = parent == null ? Root("walker") : new GameObject("walker", parent.Transform);
+        GameObject twin = parent == null ? Root("twin") : new GameObject("twin", parent.Transform);
+        Vector3 start = new(-123.456f, 78.9f, 0f);
+        Vector3 end = new(987.65f, -4.321f, 0.5f);
+        walker.Transform.Position = start;
+        twin.Transform.Position = start;
+        walker.Transform.DoMove(end, 1f).SetEase(Ease.Linear);
+        Vector3 from = walker.Transform.Position;
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            // Quarter seconds add up exactly, so the fraction of each frame is known to the bit.
+            Runtime.Frame(0.25f);
+            twin.Transform.Position = Vector3.Lerp(from, end, frame * 0.25f);
+            Assert.Equal(twin.Transform.LocalPosition, walker.Transform.LocalPosition);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(DelayCases))]
     public void Tween_reaches_its_end_value_in_the_frame_its_delay_plus_duration_is_over(string kind, float delay, float duration)

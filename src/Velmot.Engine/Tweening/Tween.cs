@@ -523,7 +523,7 @@ public class Tween : IWait
                 apply?.Invoke(v);
                 break;
             case TweenKind.Move:
-                transform!.Position = Snap(Vector3.Lerp(from, to, v));
+                SetPosition(transform!, Snap(Vector3.Lerp(from, to, v)));
                 break;
             case TweenKind.LocalMove:
                 transform!.LocalPosition = Snap(Vector3.Lerp(from, to, v));
@@ -613,6 +613,44 @@ public class Tween : IWait
             shakePoints = null;
         }
     }
+
+    /// <summary>
+    /// Sets a world position. Every walker of a crew comes here each frame, under a short chain of parents that
+    /// are neither turned nor scaled: for up to three such parents the offsets are taken off in place, the
+    /// outermost first, exactly the steps (and so the bits) of the transform's own world-to-local turn, without
+    /// its call per parent. Any other chain goes the transform's own way.
+    /// </summary>
+    private static void SetPosition(Transform t, Vector3 world)
+    {
+        Transform? p1 = t.Parent;
+        if (p1 == null)
+        {
+            t.LocalPosition = world;
+            return;
+        }
+
+        Transform? p2 = p1.Parent;
+        Transform? p3 = p2?.Parent;
+        if (p3?.Parent == null && IsPlain(p1) && (p2 == null || IsPlain(p2)) && (p3 == null || IsPlain(p3)))
+        {
+            if (p3 != null)
+            {
+                world -= p3.LocalPosition;
+            }
+
+            if (p2 != null)
+            {
+                world -= p2.LocalPosition;
+            }
+
+            t.LocalPosition = world - p1.LocalPosition;
+            return;
+        }
+
+        t.Position = world;
+    }
+
+    private static bool IsPlain(Transform p) => p.LocalRotation == 0f && p.LocalScale == Vector3.One;
 
     private Vector3 Snap(Vector3 v) =>
         Snapping ? new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z)) : v;

@@ -15,17 +15,21 @@ namespace Velmot.Game.Gameplay;
 public sealed class GameWorker : Component
 {
     private Dictionary<int, RectTransform> holdUpPieces = new();
+    private GameWorderState state;
     private float speed = 1f;
     private int power;
     private GameBuildingPiece? targetPiece;
     private RectTransform? rectTransform;
-    private Transform? own;
+    private RectTransform? own;
     private Action? digStroke;
     private Action<object?>? onSpeedUpgrade;
     private Action<object?>? onPowerUpgrade;
 
-    /// <summary>The worker's own transform, held directly: the controller reads it for the whole crew every frame.</summary>
-    internal Transform Own => own ??= Transform;
+    /// <summary>
+    /// The worker's own transform, held directly: the controller reads it for the whole crew every frame. Typed
+    /// as the sealed rectangle transform, so storing it in the controller's arrays needs no type check.
+    /// </summary>
+    internal RectTransform Own => own ??= RectTransform;
 
     /// <summary>True for a temporary worker of the boost.</summary>
     public bool IsTemp { get; set; }
@@ -63,7 +67,25 @@ public sealed class GameWorker : Component
     public BigInt Income { get; private set; }
 
     /// <summary>What the worker is doing.</summary>
-    public GameWorderState State { get; private set; }
+    public GameWorderState State
+    {
+        get => state;
+        private set
+        {
+            state = value;
+            if (value is GameWorderState.Idle or GameWorderState.Overload)
+            {
+                OrderStamp++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever any worker becomes idle or full, the two states the controller gives orders in: while
+    /// it stays put the controller need not look at its crew one by one. Only ever compared for a change, so
+    /// nothing resets it.
+    /// </summary>
+    internal static int OrderStamp { get; private set; }
 
     /// <summary>The piece being dug, or null (a destroyed piece counts as none).</summary>
     public GameBuildingPiece? TargetPiece => targetPiece;

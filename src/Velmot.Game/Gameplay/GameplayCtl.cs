@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Tweening;
@@ -24,9 +25,22 @@ public sealed class GameplayCtl : Component
     private readonly List<Transform> drawOrder = new();
     private Transform? arrangedStage;
     private int arrangedVersion;
+    private bool arrangedValid;
     private float[] sortKeys = new float[16];
-    private GameWorker[] sortItems = new GameWorker[16];
+    private uint[] orderKeys = new uint[16];
     private ulong[] stableKeys = new ulong[16];
+
+    // The crew as the last frame left it and each worker's transform: while the list holds the same workers,
+    // a frame reads the heights straight from the transforms and sees without touching a worker whether
+    // anything is to be done.
+    private GameWorker[] known = new GameWorker[16];
+    private RectTransform[] knownOwn = new RectTransform[16];
+    private int knownCount;
+    private int staleFrom;
+    private int staleTo = int.MaxValue;
+    private int namedOffset;
+    private bool ordersPending;
+    private int ordersStamp;
     private Action<object?>? onSpeed;
     private Action<object?>? onPower;
     private Action<object?>? onPeople;
@@ -439,20 +453,59 @@ public sealed class GameplayCtl : Component
             return;
         }
 
-        SortByLocalY();
+        bool sameList = MatchesKnown();
+        if (!sameList)
+        {
+            TakeKnown();
+        }
+
+        // Whether the stage holds this crew as it was last arranged, no child having come, gone or moved since.
+        Transform? stage = knownOwn[0].Parent;
+        bool arranged = arrangedValid && stage != null && stage == arrangedStage && stage.ChildOrderVersion == arrangedVersion;
+
+        bool sorted = SortByLocalY(out int movedFrom, out int movedTo);
+        if (sorted)
+        {
+            // The crew's order changed: the stage's arrangement and the names of the places that changed hands
+            // have to follow it.
+            arrangedValid = false;
+            staleFrom = Math.Min(staleFrom, movedFrom);
+            staleTo = Math.Max(staleTo, movedTo);
+            Span<GameWorker> list = CollectionsMarshal.AsSpan(workers);
+            for (int i = movedFrom; i <= movedTo; i++)
+            {
+                list[i] = known[i];
+            }
+        }
 
         // The worker lowest on the screen is drawn last, on top. One linear reordering of the stage instead
         // of a sibling-index change per worker; children that are not listed (temporary workers on their way
         // out) stay in front of the crew. When neither the crew's order nor the stage's children changed since
         // the last arrangement, the stage is already in that order and is left alone.
-        Transform? stage = workers[0].Own.Parent;
-        bool sameParent = stage != null;
-        bool unchanged = stage == arrangedStage && count == drawOrder.Count && stage != null && stage.ChildOrderVersion == arrangedVersion;
-        for (int i = count - 1; i >= 0; i--)
+        bool sameParent;
+        bool unchanged;
+        if (arranged)
         {
-            Transform t = workers[i].Own;
-            sameParent &= t.Parent == stage;
-            unchanged = unchanged && drawOrder[count - 1 - i] == t;
+            // Every worker is still a child of the stage. Unsorted, each is in place; sorted, the arrangement's
+            // list differs from the new order only at the places that changed hands.
+            sameParent = true;
+            unchanged = !sorted;
+            for (int i = movedFrom; sorted && i <= movedTo; i++)
+            {
+                drawOrder[count - 1 - i] = knownOwn[i];
+            }
+        }
+        else
+        {
+            stage = knownOwn[0].Parent;
+            sameParent = stage != null;
+            unchanged = stage == arrangedStage && count == drawOrder.Count && stage != null && stage.ChildOrderVersion == arrangedVersion;
+            for (int i = count - 1; i >= 0; i--)
+            {
+                Transform t = knownOwn[i];
+                sameParent &= t.Parent == stage;
+                unchanged = unchanged && drawOrder[count - 1 - i] == t;
+            }
         }
 
         int offset = 0;
@@ -460,10 +513,14 @@ public sealed class GameplayCtl : Component
         {
             if (!unchanged)
             {
-                drawOrder.Clear();
-                for (int i = count - 1; i >= 0; i--)
+                arrangedValid = false;
+                if (!arranged)
                 {
-                    drawOrder.Add(workers[i].Own);
+                    drawOrder.Clear();
+                    for (int i = count - 1; i >= 0; i--)
+                    {
+                        drawOrder.Add(knownOwn[i]);
+                    }
                 }
 
                 stage!.ArrangeChildrenLast(drawOrder);
@@ -471,17 +528,57 @@ public sealed class GameplayCtl : Component
                 arrangedVersion = stage.ChildOrderVersion;
             }
 
+            arrangedValid = true;
             offset = stage!.ChildCount - count;
         }
         else
         {
             arrangedStage = null;
+            arrangedValid = false;
         }
 
-        for (int i = 0; i < count; i++)
+        // Names follow the place in the drawing order, so they only change with the crew's order or the number
+        // of other children in front of it. Orders are only given to workers that are full or have nothing to
+        // dig; while no worker of this crew got into either state since the last look, there is nobody to see.
+        if (namedOffset != offset)
+        {
+            staleFrom = 0;
+            staleTo = int.MaxValue;
+        }
+
+        int renameFrom = Math.Max(0, staleFrom);
+        int renameTo = Math.Min(count - 1, staleTo);
+        bool orders = !sameList || ordersPending || ordersStamp != GameWorker.OrderStamp;
+        if (renameFrom > renameTo && !orders)
+        {
+            return;
+        }
+
+        // The stale range and the pending flag are cleared only after the walk, so a failure halfway leaves
+        // the next frame to finish the job.
+        int stamp = GameWorker.OrderStamp;
+        ordersPending |= orders;
+        bool pending = false;
+        int from = orders ? 0 : renameFrom;
+        int to = orders ? count - 1 : renameTo;
+        for (int i = from; i <= to; i++)
         {
             GameWorker w = workers[i];
-            w.GameObject.Name = IndexName(offset + count - 1 - i);
+            if (i >= renameFrom && i <= renameTo)
+            {
+                string name = IndexName(offset + count - 1 - i);
+                GameObject go = w.GameObject;
+                if (!ReferenceEquals(go.Name, name))
+                {
+                    go.Name = name;
+                }
+            }
+
+            if (!orders)
+            {
+                continue;
+            }
+
             switch (w.State)
             {
                 case GameWorderState.Overload:
@@ -500,30 +597,90 @@ public sealed class GameplayCtl : Component
 
                     break;
             }
+
+            // A worker sent home stays full until its trip starts, and one with no piece left stays idle: both
+            // are looked at again next frame.
+            pending |= w.State is GameWorderState.Overload or GameWorderState.Idle;
+        }
+
+        staleFrom = int.MaxValue;
+        staleTo = -1;
+        namedOffset = offset;
+
+        if (orders)
+        {
+            ordersPending = pending;
+            ordersStamp = stamp;
         }
     }
 
-    /// <summary>
-    /// Sorts the crew by local y, ascending; workers at the same height keep the order they had. The keys are read
-    /// once into a flat array and sorted together with the workers: comparing through the scene objects would
-    /// chase three references per comparison.
-    /// </summary>
-    private void SortByLocalY()
+    /// <summary>True when the list holds the workers the last frame left in it, in the same order.</summary>
+    private bool MatchesKnown()
+    {
+        ReadOnlySpan<GameWorker> list = CollectionsMarshal.AsSpan(workers);
+        if (list.Length != knownCount)
+        {
+            return false;
+        }
+
+        GameWorker[] k = known;
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (!ReferenceEquals(list[i], k[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Copies the list and each worker's transform; the arrangement and the names are looked at afresh.</summary>
+    private void TakeKnown()
     {
         int n = workers.Count;
-        if (sortKeys.Length < n)
+        if (known.Length < n)
         {
-            int size = Math.Max(n, sortKeys.Length * 2);
+            int size = Math.Max(n, known.Length * 2);
+            known = new GameWorker[size];
+            knownOwn = new RectTransform[size];
             sortKeys = new float[size];
-            sortItems = new GameWorker[size];
+            orderKeys = new uint[size];
             stableKeys = new ulong[size];
         }
+
+        for (int i = 0; i < n; i++)
+        {
+            GameWorker w = workers[i];
+            known[i] = w;
+            knownOwn[i] = w.Own;
+        }
+
+        // Entries beyond the crew would keep removed workers alive.
+        Array.Clear(known, n, Math.Max(0, knownCount - n));
+        Array.Clear(knownOwn, n, Math.Max(0, knownCount - n));
+        knownCount = n;
+        arrangedValid = false;
+        staleFrom = 0;
+        staleTo = int.MaxValue;
+    }
+
+    /// <summary>
+    /// Sorts the known crew by local y, ascending; workers at the same height keep the order they had. True
+    /// when anything moved, with the first and last place that may have changed hands (the caller copies
+    /// those back into the list).
+    /// </summary>
+    private bool SortByLocalY(out int movedFrom, out int movedTo)
+    {
+        int n = knownCount;
+        movedFrom = 0;
+        movedTo = n - 1;
 
         // The crew moves a little each frame, so it is nearly always in order already, and then nothing moves.
         bool ordered = true;
         for (int i = 0; i < n; i++)
         {
-            float key = workers[i].Own.LocalPosition.Y;
+            float key = knownOwn[i].LocalPosition.Y;
             sortKeys[i] = key;
             if (i > 0)
             {
@@ -533,37 +690,95 @@ public sealed class GameplayCtl : Component
 
         if (ordered)
         {
-            return;
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            sortItems[i] = workers[i];
+            return false;
         }
 
         if (n <= 16)
         {
             // A stable insertion sort at this size.
-            Array.Sort(sortKeys, sortItems, 0, n);
+            Array.Sort(sortKeys, known, 0, n);
+            RefreshKnownOwn(n);
         }
         else
         {
             // The library sort is not stable beyond 16 items: workers at one height (a row walking home) were
-            // swapped every frame, and their names and drawing order with them. The height and the place in the
-            // crew in one key keep ties in place.
+            // swapped every frame, and their names and drawing order with them. A nearly sorted crew (a few
+            // walkers passing each other) is put right by a stable insertion sort in one pass; one that is far
+            // from it goes to the library sort with the height and the place in the crew in one key.
             for (int i = 0; i < n; i++)
             {
-                stableKeys[i] = ((ulong)OrderedBits(sortKeys[i]) << 32) | (uint)i;
+                orderKeys[i] = OrderedBits(sortKeys[i]);
             }
 
-            Array.Sort(stableKeys, sortItems, 0, n);
+            if (!InsertionSort(n, out movedFrom, out movedTo))
+            {
+                movedFrom = 0;
+                movedTo = n - 1;
+                for (int i = 0; i < n; i++)
+                {
+                    stableKeys[i] = ((ulong)orderKeys[i] << 32) | (uint)i;
+                }
+
+                Array.Sort(stableKeys, known, 0, n);
+                RefreshKnownOwn(n);
+            }
         }
 
+        return true;
+    }
+
+    private void RefreshKnownOwn(int n)
+    {
         for (int i = 0; i < n; i++)
         {
-            workers[i] = sortItems[i];
-            sortItems[i] = null!;
+            knownOwn[i] = known[i].Own;
         }
+    }
+
+    /// <summary>
+    /// Stable insertion sort of the known crew by <see cref="orderKeys"/>; gives up (false) once it has shifted
+    /// eight entries per worker, leaving a stable partial order that the caller's full sort finishes alike.
+    /// </summary>
+    private bool InsertionSort(int n, out int movedFrom, out int movedTo)
+    {
+        movedFrom = n;
+        movedTo = -1;
+        uint[] keys = orderKeys;
+        GameWorker[] items = known;
+        RectTransform[] owns = knownOwn;
+        long budget = 8L * n;
+        for (int i = 1; i < n; i++)
+        {
+            uint key = keys[i];
+            if (keys[i - 1] <= key)
+            {
+                continue;
+            }
+
+            GameWorker item = items[i];
+            RectTransform own = owns[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                items[j + 1] = items[j];
+                owns[j + 1] = owns[j];
+                j--;
+            }
+
+            keys[j + 1] = key;
+            items[j + 1] = item;
+            owns[j + 1] = own;
+            movedFrom = Math.Min(movedFrom, j + 1);
+            movedTo = i;
+            budget -= i - 1 - j;
+            if (budget < 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The bits of a float as an unsigned number in the float's order (NaN first, minus and plus zero equal).</summary>

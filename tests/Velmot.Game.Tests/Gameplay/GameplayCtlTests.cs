@@ -18,6 +18,7 @@ public sealed class GameplayCtlTests
         { "ties", 5 }, { "ties", 16 }, { "ties", 17 }, { "ties", 40 },
         { "all equal", 40 }, { "shuffled", 5 }, { "shuffled", 40 }, { "descending", 40 },
         { "shuffled ties", 12 }, { "shuffled ties", 40 }, { "shuffled ties", 300 },
+        { "passing", 40 }, { "passing", 1000 }, { "passing ties", 1000 }, { "last first", 1000 }, { "shuffled", 1000 },
     };
 
     [Theory]
@@ -38,6 +39,11 @@ public sealed class GameplayCtlTests
                 "all equal" => 12f,
                 "descending" => -i * 3f,
                 "shuffled ties" => shuffle.Next(0, 6) * 10f,
+
+                // Walkers passing each other: in order but for neighbours that swapped places.
+                "passing" => (i % 7 == 3 ? i + 1.5f : i) * 2f,
+                "passing ties" => (i % 5 == 1 ? (i / 4) + 1 : i / 4) * 2f,
+                "last first" => i == crew - 1 ? -1f : i,
                 _ => shuffle.Next(0, 1000),
             });
         }
@@ -74,6 +80,26 @@ public sealed class GameplayCtlTests
         // A second frame with nothing moved changes nothing.
         w.Frame();
         Assert.Equal(expected, w.Ctl.workers);
+
+        // Two neighbours trade places: the order, the drawing order and the names follow, all of them.
+        int a = crew / 2;
+        Vector3 pa = expected[a - 1].Transform.LocalPosition;
+        Vector3 pb = expected[a].Transform.LocalPosition;
+        if (pa.Y != pb.Y)
+        {
+            expected[a - 1].Transform.LocalPosition = pb;
+            expected[a].Transform.LocalPosition = pa;
+            (expected[a - 1], expected[a]) = (expected[a], expected[a - 1]);
+        }
+
+        w.Frame();
+        Assert.Equal(expected, w.Ctl.workers);
+        for (int i = 0; i < crew; i++)
+        {
+            Transform t = expected[i].Transform;
+            Assert.Equal(crew - 1 - i, t.GetSiblingIndex());
+            Assert.Equal(t.GetSiblingIndex().ToString(System.Globalization.CultureInfo.InvariantCulture), t.GameObject.Name);
+        }
     }
 
     [Fact]
@@ -540,6 +566,53 @@ public sealed class GameplayCtlTests
         w.Run(7f);
         Assert.Empty(w.Gold);
         Assert.True(worker.GameObject.IsDestroyed);
+        Assert.Equal(0, Runtime.FailureCount);
+    }
+
+    [Fact]
+    public void AWorkerPutInAnotherOnesPlaceInTheListIsNamedArrangedAndGivenOrders()
+    {
+        // The list keeps its length and its heights: only the worker at one place changed.
+        MiningWorld w = MiningWorld.Begin(pieces: 8, rows: MiningWorld.Row(people: 3)).BuildStage();
+        w.StartRound();
+        w.Run(0.6f);
+        for (int i = 0; i < 3; i++)
+        {
+            TweenManager.Kill(w.Ctl.workers[i].Transform);
+            w.Ctl.workers[i].Transform.LocalPosition = new Vector3(i * 10f, i * 10f, 0f);
+        }
+
+        w.Frame();
+        w.Frame();
+        GameWorker old = w.Ctl.workers[1];
+        GameWorker fresh = WorkerTemplate.Regular.Instantiate(w.Ctl.WorkerStage).GetComponent<GameWorker>()!;
+        fresh.Transform.LocalPosition = old.Transform.LocalPosition;
+        fresh.Power = 5;
+
+        // It ran dry on a piece before it was listed, so the frames since have not seen it idle: once listed it
+        // still gets a piece to dig.
+        GameBuildingPiece dry = w.Building.Pieces[7];
+        dry.Pool = 0f;
+        fresh.Dig(dry);
+        fresh.display!.OnDigEvent();
+        Assert.Equal(GameWorderState.Idle, fresh.State);
+        w.Frame();
+        w.Ctl.workers[1] = fresh;
+        w.Frame();
+
+        Transform stage = w.Ctl.WorkerStage!;
+        Assert.Equal(4, stage.ChildCount);
+        Assert.Equal(0, old.Transform.GetSiblingIndex());
+        for (int i = 0; i < 3; i++)
+        {
+            GameWorker x = w.Ctl.workers[i];
+            Assert.Equal(3 - i, x.Transform.GetSiblingIndex());
+            Assert.Equal((3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), x.GameObject.Name);
+        }
+
+        Assert.Equal(GameWorderState.Diging, fresh.State);
+        Assert.NotNull(fresh.TargetPiece);
+        Assert.NotSame(dry, fresh.TargetPiece);
         Assert.Equal(0, Runtime.FailureCount);
     }
 
