@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmot.Engine;
 
@@ -139,7 +140,7 @@ public class Transform
     {
         if (parent != null)
         {
-            return parent.children.IndexOf(this);
+            return IndexIn(parent.children);
         }
 
         return GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
@@ -155,7 +156,7 @@ public class Transform
         }
 
         List<Transform> list = parent.children;
-        int from = list.IndexOf(this);
+        int from = IndexIn(list);
         if (index < 0)
         {
             index = 0;
@@ -216,19 +217,33 @@ public class Transform
             t.arrangeStamp = stamp;
         }
 
+        // Written through a span, and only where a child changes place: an arrangement that moves a few of a
+        // thousand children costs what moved, not a checked store per child.
+        Span<Transform> list = CollectionsMarshal.AsSpan(children);
         int write = 0;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < list.Length; i++)
         {
-            Transform c = children[i];
+            Transform c = list[i];
             if (c.arrangeStamp != stamp)
             {
-                children[write++] = c;
+                if (!ReferenceEquals(list[write], c))
+                {
+                    list[write] = c;
+                }
+
+                write++;
             }
         }
 
         for (int i = 0; i < ordered.Count; i++)
         {
-            children[write++] = ordered[i];
+            Transform c = ordered[i];
+            if (!ReferenceEquals(list[write], c))
+            {
+                list[write] = c;
+            }
+
+            write++;
         }
 
         childOrderVersion++;
@@ -236,6 +251,21 @@ public class Transform
 
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    // Where this transform stands in a list, by reference (a list's own search calls Equals on every entry).
+    private int IndexIn(List<Transform> list)
+    {
+        ReadOnlySpan<Transform> span = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], this))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     /// <summary>Moves this transform to the front of its siblings, so it is drawn first.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
