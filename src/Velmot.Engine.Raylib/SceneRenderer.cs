@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(in Affine2 view, bool firstFrame = false)
     {
         ShapeAtlas atlas = textures.Shapes;
+        atlas.SendQueued ??= painter.Batch.Flush;
         atlas.BeginFrame(allowBakes: !firstFrame);
         if (atlas.WhiteTexture != 0)
         {

@@ -112,6 +112,12 @@ internal sealed class ShapeAtlas : IDisposable
         this.texelsPerFrame = texelsPerFrame;
     }
 
+    /// <summary>
+    /// Sends the quads drawn so far to the driver (the renderer's batch); called before texels that queued
+    /// quads may read are baked over.
+    /// </summary>
+    public Action? SendQueued { get; set; }
+
     /// <summary>Entries baked and kept.</summary>
     public int Count => entries.Count;
 
@@ -500,8 +506,8 @@ internal sealed class ShapeAtlas : IDisposable
             return false;
         }
 
-        // Quads of earlier frames were sent long ago; flush anyway so no queued quad can see the new texels.
-        Rlgl.DrawRenderBatchActive();
+        // Quads of earlier frames were sent long ago; send anyway so no queued quad can see the new texels.
+        SendPending();
         evicted.Clear();
         foreach (KeyValuePair<BakeKey, Entry> pair in entries)
         {
@@ -521,6 +527,12 @@ internal sealed class ShapeAtlas : IDisposable
         return pages[pageIndex].TryPlace(w, h, pageSize, out x, out y);
     }
 
+    private void SendPending()
+    {
+        SendQueued?.Invoke();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private Texture2D NewTexture()
     {
         // Transparent white, so any texel the filter reaches outside an entry fades to nothing, not to black.
@@ -538,7 +550,9 @@ internal sealed class ShapeAtlas : IDisposable
         contents.Clear();
         generation++;
         epoch++;
-        Rlgl.DrawRenderBatchActive();
+
+        // Pages drawn from in this frame are emptied too: what was drawn from them so far goes out first.
+        SendPending();
         for (int i = 0; i < pages.Count; i++)
         {
             ClearPage(i);

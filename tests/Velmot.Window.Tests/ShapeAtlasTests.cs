@@ -284,6 +284,28 @@ public sealed class ShapeAtlasTests
         }
     }
 
+    [DisplayFact]
+    public void Before_the_atlas_empties_pages_drawn_from_it_sends_the_quads_queued_so_far()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            int sends = 0;
+            atlas.SendQueued = () => sends++;
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(Dot(Red), Affine2.Identity, new Vector2(30f, 30f), out _));
+
+            // Drawings made and dropped over a long run fill the list of drawings, which then starts again
+            // and empties every page, this frame's too.
+            for (int i = 0; sends == 0 && i < 5000; i++)
+            {
+                atlas.GetArt(new Sprite("d" + i, new[] { Shape.Ellipse(0f, 0f, 1f, 1f + (i * 1e-3f), Red) }));
+            }
+
+            Assert.Equal(1, sends);
+        });
+    }
+
     // Two parts under a 200 x 200 rectangle centred on its object, composed into one layered sprite.
     private static Sprite Figure(GameObject parent, out GameObject flag)
     {
