@@ -188,41 +188,9 @@ internal sealed class SceneRenderer : IDisposable
             painter.SetColor(tint);
             painter.Rect(min.X, min.Y, size.X, size.Y);
         }
-        else if (sprite.IsLayered)
-        {
-            DrawLayered(sprite, art!, world, min, size, tint, shaded, atlas);
-        }
         else
         {
-            if (sprite.TexturePath != null)
-            {
-                Texture2D tex = textures.Get(sprite.TexturePath);
-                if (tex.Id != 0)
-                {
-                    painter.SetColor(tint);
-                    painter.Rect(min.X, min.Y, size.X, size.Y, tex.Id);
-                }
-            }
-
-            IReadOnlyList<Shape> shapes = sprite.Shapes;
-
-            // A baked sprite is one quad; a cut fill or a shader keeps the exact vector path.
-            if (!shaded && painter.Clip.Whole && art!.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
-            {
-                painter.SetColor(baked.Mono ? baked.Color * tint : tint);
-                DrawBaked(baked, min, size);
-                shapes = Array.Empty<Shape>();
-            }
-
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                Shape s = shapes[i];
-                painter.SetColor(s.Color * tint);
-                if (!painter.Invisible)
-                {
-                    ShapePainter.Draw(painter, s, min, size);
-                }
-            }
+            DrawSprite(sprite, art!, world, min, size, tint, shaded, atlas);
         }
 
         if (shaded)
@@ -273,6 +241,13 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         painter.World = world;
+        DrawSprite(sprite, art, world, min, size, tint, shaded, atlas);
+    }
+
+    // A sprite in the painter's current map: a layered one layer by layer or baked, else its texture, then
+    // its baked quad or, where baking does not apply (a cut fill, a shader, not bakeable), its shapes.
+    private void DrawSprite(Sprite sprite, ShapeAtlas.Art art, in Affine2 world, Vector2 min, Vector2 size, Color tint, bool shaded, ShapeAtlas atlas)
+    {
         if (sprite.IsLayered)
         {
             DrawLayered(sprite, art, world, min, size, tint, shaded, atlas);
@@ -289,7 +264,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (!shaded && art.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
+        if (!shaded && painter.Clip.Whole && art.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
         {
             painter.SetColor(baked.Mono ? baked.Color * tint : tint);
             DrawBaked(baked, min, size);
