@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineImage = Velmot.Engine.UI.Image;
@@ -167,28 +165,15 @@ internal sealed class SceneRenderer : IDisposable
             if (i + 1 < list.Length)
             {
                 Transform next = list[i + 1];
-                Prefetch(next.GameObject);
-                Prefetch(next.ChildList);
+                CacheHint.Fetch(next.GameObject);
+                CacheHint.Fetch(next.ChildList);
                 if (i + 2 < list.Length)
                 {
-                    Prefetch(list[i + 2]);
+                    CacheHint.Fetch(list[i + 2]);
                 }
             }
 
             DrawTree((RectTransform)list[i], world, size);
-        }
-    }
-
-    // A hint to the processor to fetch an object's first two cache lines; it never faults, so an object the
-    // collector has just moved costs nothing but the wasted hint.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(object o)
-    {
-        if (Sse.IsSupported)
-        {
-            byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-            Sse.Prefetch0(p);
-            Sse.Prefetch0(p + 64);
         }
     }
 
