@@ -97,7 +97,8 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        int drawn = go.DrawnComponents;
+        List<Component>? comps = go.DrawnList;
+        int drawn = comps?.Count ?? 0;
         List<Transform> children = t.ChildList;
         if (drawn == 0 && children.Count == 0)
         {
@@ -117,10 +118,9 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         Vector2 min = -t.Pivot * size;
         bool masked = false;
-        List<Component> comps = go.ComponentList;
-        for (int i = 0; drawn > 0 && i < comps.Count; i++)
+        for (int i = 0; i < drawn; i++)
         {
-            Component c = comps[i];
+            Component c = comps![i];
             if (c.IsDestroyed || !c.Enabled)
             {
                 continue;
