@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineImage = Velmot.Engine.UI.Image;
@@ -72,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 design = new(Screen.Width, Screen.Height);
         for (int i = 0; i < roots.Count; i++)
         {
-            DrawTree(roots[i], view, design);
+            DrawTree(roots[i].RectTransform, view, design);
         }
 
         roots.Clear();
@@ -80,20 +81,26 @@ internal sealed class SceneRenderer : IDisposable
 
     // The parent's size comes down the walk: a stretched rectangle's own size getter climbs every ancestor
     // to find it, once per object per frame. It is the same sum as the getter's, so the same number.
-    private void DrawTree(GameObject go, in Affine2 parent, Vector2 parentSize)
+    private void DrawTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
     {
+        // Flattened to nothing by its own scale (an effect waiting to pop up): skipped on its transform alone,
+        // before its object is read. Then hidden or gone, or nothing to draw here or below (an empty anchor).
+        Vector3 scale = t.LocalScale;
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            return;
+        }
+
+        GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
             return;
         }
 
-        // Nothing to draw here or below (an empty anchor point), or flattened to nothing by its own scale (an
-        // effect waiting to pop up): skipped before anything else about it is read.
-        RectTransform t = go.RectTransform;
-        Vector3 scale = t.LocalScale;
-        int drawn = go.DrawnComponents;
+        List<Component>? comps = go.DrawnList;
+        int drawn = comps?.Count ?? 0;
         List<Transform> children = t.ChildList;
-        if (scale.X == 0f || scale.Y == 0f || (drawn == 0 && children.Count == 0))
+        if (drawn == 0 && children.Count == 0)
         {
             return;
         }
@@ -111,10 +118,9 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         Vector2 min = -t.Pivot * size;
         bool masked = false;
-        List<Component> comps = go.ComponentList;
-        for (int i = 0; drawn > 0 && i < comps.Count; i++)
+        for (int i = 0; i < drawn; i++)
         {
-            Component c = comps[i];
+            Component c = comps![i];
             if (c.IsDestroyed || !c.Enabled)
             {
                 continue;
@@ -140,14 +146,34 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        for (int i = 0; i < children.Count; i++)
-        {
-            DrawTree(children[i].GameObject, world, size);
-        }
-
+        DrawChildren(children, world, size);
         if (masked)
         {
             PopScissor();
+        }
+    }
+
+    // Siblings are scattered over the heap, and each one's transform, object and child list are read one
+    // after the other: a thousand workers were a thousand chains of cache misses, each waiting for the last.
+    // While one child is drawn, the next one's object and child list and the transform after it are already
+    // on their way. Nothing runs game code during the draw, so the list cannot change under the walk.
+    private void DrawChildren(List<Transform> children, in Affine2 world, Vector2 size)
+    {
+        Span<Transform> list = CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (i + 1 < list.Length)
+            {
+                Transform next = list[i + 1];
+                CacheHint.Fetch(next.GameObject);
+                CacheHint.Fetch(next.ChildList);
+                if (i + 2 < list.Length)
+                {
+                    CacheHint.Fetch(list[i + 2]);
+                }
+            }
+
+            DrawTree((RectTransform)list[i], world, size);
         }
     }
 
@@ -160,6 +186,18 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (image.FlipX)
+        {
+            DrawImageAs(image, sprite, tint, new Affine2(-world.A, -world.B, world.C, world.D, world.Tx, world.Ty), min, size);
+        }
+        else
+        {
+            DrawImageAs(image, sprite, tint, world, min, size);
+        }
+    }
+
+    private void DrawImageAs(EngineImage image, Sprite? sprite, Color tint, in Affine2 world, Vector2 min, Vector2 size)
+    {
         ShapeAtlas atlas = textures.Shapes;
         ShapeAtlas.Art? art = sprite != null ? atlas.GetArt(sprite) : null;
         if (!Visible(world, min, size, art))

@@ -162,6 +162,12 @@ public static class Runtime
             for (int i = 0; i < count; i++)
             {
                 Component c = Updating[i];
+                if (i + 2 < count)
+                {
+                    CacheHint.Fetch(Updating[i + 2]);
+                    CacheHint.Fetch(Updating[i + 1].Owner);
+                }
+
                 if (c.IsDestroyed || c.UpdateAsleep || !c.IsActiveAndEnabled)
                 {
                     continue;

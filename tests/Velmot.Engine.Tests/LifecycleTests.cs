@@ -27,6 +27,32 @@ public sealed class LifecycleTests : RuntimeTest
     }
 
     [Fact]
+    public void The_drawn_components_are_the_graphics_and_masks_in_order_through_removal_and_copying()
+    {
+        GameObject go = Root("panel");
+        Velmot.Engine.UI.Image back = go.AddComponent<Velmot.Engine.UI.Image>();
+        go.AddComponent(new Recorder("logic", calls));
+        Velmot.Engine.UI.Text label = go.AddComponent<Velmot.Engine.UI.Text>();
+        Velmot.Engine.UI.RectMask mask = go.AddComponent<Velmot.Engine.UI.RectMask>();
+        Velmot.Engine.UI.Image front = go.AddComponent<Velmot.Engine.UI.Image>();
+        Assert.Equal(new Component[] { back, label, mask, front }, go.DrawnList!);
+
+        GameObject.Destroy(label);
+        Runtime.Frame(0.1f);
+        Assert.Equal(new Component[] { back, mask, front }, go.DrawnList!);
+        Assert.Equal(3, go.DrawnComponents);
+
+        GameObject copy = GameObject.Instantiate(go, null);
+        List<Component> drawn = copy.DrawnList!;
+        Assert.Equal(3, drawn.Count);
+        Assert.IsType<Velmot.Engine.UI.Image>(drawn[0]);
+        Assert.IsType<Velmot.Engine.UI.RectMask>(drawn[1]);
+        Assert.IsType<Velmot.Engine.UI.Image>(drawn[2]);
+        Assert.All(drawn, c => Assert.Same(copy, c.GameObject));
+        Assert.Null(Root("empty").DrawnList);
+    }
+
+    [Fact]
     public void Destruction_asked_for_during_update_waits_for_the_end_of_the_frame()
     {
         GameObject victim = Root("victim");

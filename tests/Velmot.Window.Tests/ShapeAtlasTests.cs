@@ -206,6 +206,10 @@ public sealed class ShapeAtlasTests
             Box("Turned", new Vector2(520, 1000), new Vector2(200, 100), 90f, Vector3.One, Color.White, Flag("f2"));
             Box("Mirrored", new Vector2(200, 650), new Vector2(200, 100), 0f, new Vector3(-1f, 1f, 1f), Color.White, Flag("f3"));
             Box("Tilted", new Vector2(520, 650), new Vector2(200, 100), 45f, Vector3.One, Color.White, Flag("f4"));
+            Image flipped = Box("Flipped", new Vector2(200, 470), new Vector2(200, 80), 0f, Vector3.One, Color.White, Flag("f5"));
+            flipped.FlipX = true;
+            Image child = Box("Upright child", Vector2.Zero, new Vector2(100, 30), 0f, Vector3.One, Color.White, Flag("f6"));
+            child.Transform.SetParent(flipped.Transform, false);
             Image grey = Box("Grey", new Vector2(200, 300), new Vector2(200, 100), 0f, Vector3.One, Color.White, new Sprite("rg", new[]
             {
                 Shape.Rect(0f, 0f, 0.5f, 1f, Red),
@@ -226,6 +230,12 @@ public sealed class ShapeAtlasTests
 
         AssertColor(png, 150, 650, 0, 0, 255, "the mirrored flag's left side");
         AssertColor(png, 250, 650, 255, 0, 0, "the mirrored flag's right side");
+
+        // An image drawn flipped is mirrored as the scale of -1 mirrors; its child is not.
+        AssertColor(png, 150, 495, 0, 0, 255, "the flipped flag's left side");
+        AssertColor(png, 250, 495, 255, 0, 0, "the flipped flag's right side");
+        AssertColor(png, 180, 470, 255, 0, 0, "the upright child's left half");
+        AssertColor(png, 220, 470, 0, 0, 255, "the upright child's right half");
 
         // An eighth of a turn: the left half lies down and to the left of the middle.
         AssertColor(png, 520 - 45, 650 - 45, 255, 0, 0, "the tilted flag's left half");

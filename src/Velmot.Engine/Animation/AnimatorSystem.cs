@@ -22,6 +22,12 @@ internal static class AnimatorSystem
         for (int i = 0; i < count; i++)
         {
             Animator a = Live[i];
+            if (i + 2 < count)
+            {
+                CacheHint.Fetch(Live[i + 2]);
+                CacheHint.Fetch(Live[i + 1].SheetImage);
+            }
+
             if (!a.IsDestroyed && a.IsActiveAndEnabled)
             {
                 a.Advance(deltaTime);

@@ -27,6 +27,9 @@ public abstract class Component
     /// <summary>The transform of the component's object.</summary>
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The scene object, or null once detached (for the walks' look-ahead, which must not throw).</summary>
+    internal GameObject? Owner => owner;
+
     /// <summary>The rectangle transform of the component's object.</summary>
     public RectTransform RectTransform => GameObject.RectTransform;
 

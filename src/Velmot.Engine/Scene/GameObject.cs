@@ -7,6 +7,7 @@ public sealed class GameObject
 {
     private static int nextId = 1;
     private readonly List<Component> components = new();
+    private List<Component>? drawn;
     private bool activeSelf = true;
 
     // Kept up to date by every change that can move it (showing, hiding, re-parenting, destruction), so the
@@ -74,7 +75,14 @@ public sealed class GameObject
     /// How many of the components the renderer looks at (graphics and masks): an object with none, like a
     /// worker's root with its logic, is walked past without reading its components.
     /// </summary>
-    internal int DrawnComponents { get; private set; }
+    internal int DrawnComponents => drawn?.Count ?? 0;
+
+    /// <summary>
+    /// The graphics and masks among the components, in the same order (null before the first): the renderer
+    /// reads these alone, so an object that draws a picture beside its logic components (a worker) is drawn
+    /// without touching the logic ones.
+    /// </summary>
+    internal List<Component>? DrawnList => drawn;
 
     /// <summary>Shows or hides the object (and with it its children); their components hear of it at once.</summary>
     public void SetActive(bool value)
@@ -295,7 +303,7 @@ public sealed class GameObject
     {
         if (components.Remove(c) && IsDrawn(c))
         {
-            DrawnComponents--;
+            drawn?.Remove(c);
         }
     }
 
@@ -338,7 +346,7 @@ public sealed class GameObject
         components.Add(c);
         if (IsDrawn(c))
         {
-            DrawnComponents++;
+            (drawn ??= new List<Component>(1)).Add(c);
         }
         Runtime.RegisterComponent(c);
     }

@@ -45,6 +45,9 @@ public class Tween : IWait
     /// <summary>The object the tween acts on (a transform, a graphic, or what the caller named).</summary>
     public object? Target { get; private set; }
 
+    /// <summary>The transform a built-in kind moves, turns or scales (null for the others).</summary>
+    internal Transform? Moved => transform;
+
     /// <summary>The scene object whose destruction kills the tween.</summary>
     public GameObject? Owner { get; internal set; }
 

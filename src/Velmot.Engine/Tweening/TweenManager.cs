@@ -286,6 +286,12 @@ public static class TweenManager
             for (int i = 0; i < count; i++)
             {
                 Tween t = Active[i];
+                if (i + 2 < count)
+                {
+                    CacheHint.Fetch(Active[i + 2]);
+                    CacheHint.Fetch(Active[i + 1].Moved);
+                }
+
                 if (t.IsActive && !t.InSequence)
                 {
                     float dt = t.IsUnscaled ? unscaledDeltaTime : deltaTime;

@@ -14,4 +14,11 @@ public sealed class Image : Graphic
 
     /// <summary>The shown fraction, 0..1 (with a fill method).</summary>
     public float FillAmount { get; set; } = 1f;
+
+    /// <summary>
+    /// Whether the picture is drawn mirrored left to right across the vertical line through the object's
+    /// position (its pivot), as a scale of -1 across would draw it, without mirroring the object's children.
+    /// A figure turns to face where it goes this way. The pointer test keeps to the unmirrored rectangle.
+    /// </summary>
+    public bool FlipX { get; set; }
 }
