@@ -309,6 +309,7 @@ public sealed class GameWorkerTests
         Assert.Equal(Vector3.One, chunk.LocalScale);
         Assert.Null(chunk.GameObject.GetComponent<GameBuildingPiece>());
         Assert.NotNull(chunk.GameObject.GetComponent<Velmot.Engine.UI.Image>());
+        Assert.Equal(0, chunk.ChildCount);
 
         // Back on the same piece (re-assigned) and detached again: still one chunk for it.
         worker.Dig(piece);
