@@ -121,14 +121,17 @@ public sealed class PoseSheetTests : RuntimeTest
         Assert.Same(sheet.Rest, image.Sprite);
     }
 
-    [Fact]
-    public void A_copy_of_an_animated_figure_shows_its_frames_on_its_own_image()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_of_an_animated_figure_shows_its_frames_on_its_own_image(bool imageOnAnimatorsObject)
     {
-        (GameObject root, _, PoseSheet sheet, Image image, _) = Sheeted();
+        (GameObject root, _, PoseSheet sheet, Image image, _) = Sheeted(imageOnAnimatorsObject);
 
         GameObject copy = GameObject.Instantiate(root, null);
         Animator copied = copy.GetComponent<Animator>()!;
-        Image copyImage = copy.Transform.Find("Figure")!.GameObject.GetComponent<Image>()!;
+        Image copyImage = (imageOnAnimatorsObject ? copy : copy.Transform.Find("Figure")!.GameObject).GetComponent<Image>()!;
+        Assert.NotSame(image, copyImage);
         copied.SetBool("Swing", true);
         Frames(3, 1f / 60f);
 
@@ -152,11 +155,12 @@ public sealed class PoseSheetTests : RuntimeTest
     }
 
     // The model with its sheet, an image to show it and an animator that shows the sheet there.
-    private static (GameObject Root, GameObject Arm, PoseSheet Sheet, Image Image, Animator Animator) Sheeted()
+    // The image is a child "Figure" of the animator's object, or sits on that object itself.
+    private static (GameObject Root, GameObject Arm, PoseSheet Sheet, Image Image, Animator Animator) Sheeted(bool imageOnAnimatorsObject = false)
     {
         (GameObject root, GameObject arm, AnimatorController controller) = Model();
         PoseSheet sheet = PoseSheet.Build("f", controller, root.Transform, root.Transform, new Vector2(-50f, -50f), new Vector2(100f, 100f), new[] { arm.Transform }, 30f);
-        Image image = new GameObject("Figure", root.Transform).AddComponent<Image>();
+        Image image = (imageOnAnimatorsObject ? root : new GameObject("Figure", root.Transform)).AddComponent<Image>();
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         animator.Sheet = sheet;

@@ -135,6 +135,41 @@ public sealed class TransformTests : RuntimeTest
         Assert.NotEqual(original.InstanceId, copy.InstanceId);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InstantiateAlone_copies_the_object_and_its_components_but_nothing_under_it(bool underItself)
+    {
+        GameObject holder = Root("holder");
+        GameObject original = new("piece", holder.Transform);
+        original.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(30f, 40f), new Vector2(5f, -6f));
+        original.Transform.LocalRotation = 12f;
+        original.Transform.LocalScale = new Vector3(0.5f, 2f, 1f);
+        Image img = original.AddComponent<Image>();
+        img.Color = Color.Black;
+        GameObject inner = new("inner", original.Transform);
+        inner.AddComponent<Image>();
+
+        Transform target = underItself ? inner.Transform : Root("target").Transform;
+        GameObject copy = GameObject.InstantiateAlone(original, target);
+
+        Assert.Same(target, copy.Transform.Parent);
+        Assert.Equal("piece", copy.Name);
+        Assert.Equal(original.Transform.LocalPosition, copy.Transform.LocalPosition);
+        Assert.Equal(12f, copy.Transform.LocalRotation);
+        Assert.Equal(new Vector3(0.5f, 2f, 1f), copy.Transform.LocalScale);
+        Assert.Equal(new Vector2(30f, 40f), copy.RectTransform.SizeDelta);
+        Image copyImg = copy.GetComponent<Image>()!;
+        Assert.NotSame(img, copyImg);
+        Assert.Equal(Color.Black, copyImg.Color);
+        Assert.Equal(0, copy.Transform.ChildCount);
+
+        // The original keeps what hangs under it.
+        Assert.Same(inner.Transform, original.Transform.GetChild(0));
+        Assert.Equal(1, original.Transform.ChildCount);
+        Assert.Equal(underItself ? 1 : 0, inner.Transform.ChildCount);
+    }
+
     [Fact]
     public void Instantiate_under_its_own_original_copies_the_tree_as_it_was_once()
     {

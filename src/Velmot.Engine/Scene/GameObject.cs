@@ -276,6 +276,19 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>
+    /// Copies a live object with its components but none of the objects under it, as a new child of
+    /// <paramref name="parent"/> (the same member-by-member copy as <see cref="Instantiate"/>). For a copy of
+    /// how one object looks, where the objects hanging under it would only be made to be thrown away.
+    /// </summary>
+    public static GameObject InstantiateAlone(GameObject original, Transform? parent)
+    {
+        using (Runtime.BeginBuild())
+        {
+            return CloneTree(original, parent, false);
+        }
+    }
+
     private static bool IsInSubtree(Transform t, Transform root)
     {
         for (Transform? p = t; p != null; p = p.Parent)
@@ -309,7 +322,7 @@ public sealed class GameObject
 
     internal void ClearTweenHead() => TweenHead = null;
 
-    private static GameObject CloneTree(GameObject original, Transform? parent)
+    private static GameObject CloneTree(GameObject original, Transform? parent, bool withChildren = true)
     {
         GameObject copy = new(original.Name, parent);
         copy.activeSelf = original.activeSelf;
@@ -324,6 +337,11 @@ public sealed class GameObject
             }
 
             copy.AttachComponent(c.CloneFor(copy));
+        }
+
+        if (!withChildren)
+        {
+            return copy;
         }
 
         List<Transform> children = original.RectTransform.ChildList;

@@ -157,19 +157,14 @@ public sealed class GameWorker : Component
             if (!holdUpPieces.ContainsKey(key))
             {
                 // Copied before detaching, so the chunk shows the piece as it looked even if detaching hides it.
-                GameObject chunk = GameObject.Instantiate(piece.GameObject, HoldUpPoint);
+                // What hangs under a piece is its dust, which stays with the piece: the chunk is its picture
+                // alone. Copying the dust only to throw it away was nine tenths of a load's cost, paid by a
+                // whole crew in one frame when it digs in step.
+                GameObject chunk = GameObject.InstantiateAlone(piece.GameObject, HoldUpPoint);
                 GameBuildingPiece? logic = chunk.GetComponent<GameBuildingPiece>();
                 if (logic != null)
                 {
                     Runtime.DestroyImmediate(logic);
-                }
-
-                // What hangs under a piece is its dust, which stays with the piece: the chunk is its picture.
-                for (int i = chunk.Transform.ChildCount - 1; i >= 0; i--)
-                {
-                    GameObject dust = chunk.Transform.GetChild(i).GameObject;
-                    dust.SetActive(false);
-                    GameObject.Destroy(dust);
                 }
 
                 holdUpPieces[key] = chunk.RectTransform;

@@ -1,6 +1,6 @@
-using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Animation;
+using Velmot.Engine.UI;
 
 namespace Velmot.Game.Gameplay;
 
@@ -23,16 +23,11 @@ public sealed class GameWorkerDisplay : Component
     /// <summary>Parameter of standing idle.</summary>
     public const string IdleParam = "Idle";
 
-    /// <summary>Name of the object that shows the figure.</summary>
-    public const string FigureName = "Figure";
-
-    private bool figureMissing;
+    /// <summary>The animator's picture of the figure on the worker's own object, turned to face where the worker goes (set in the template; may be null).</summary>
+    public Image? Figure;
 
     /// <summary>The figure's animator (set in the template).</summary>
     public Animator? animator;
-
-    /// <summary>The figure, mirrored to face where the worker goes (set in the template; may be null).</summary>
-    public Transform? Figure;
 
     /// <summary>Called by every dig stroke; set by <see cref="GameWorker.Dig"/>.</summary>
     public Action? OnDig;
@@ -79,23 +74,13 @@ public sealed class GameWorkerDisplay : Component
     /// <summary>Turns the figure towards a horizontal direction: right for a positive <paramref name="dx"/>, left for a negative one.</summary>
     public void Face(float dx)
     {
-        if (Figure == null && figureMissing)
-        {
-            Figure = Transform.Find(FigureName);
-            figureMissing = false;
-        }
-
         if (Figure == null || dx == 0f)
         {
             return;
         }
 
-        Vector3 s = Figure.LocalScale;
-        float x = MathF.Abs(s.X) * (dx > 0f ? 1f : -1f);
-        if (x != s.X)
-        {
-            Figure.LocalScale = new Vector3(x, s.Y, s.Z);
-        }
+        // Mirroring the picture, not the object, keeps the load over the head and the upgrade effect unturned.
+        Figure.FlipX = dx < 0f;
     }
 
     /// <summary>Raised by the dig clip at its stroke.</summary>
@@ -119,9 +104,8 @@ public sealed class GameWorkerDisplay : Component
         GameWorkerDisplay copy = (GameWorkerDisplay)base.CloneFor(newOwner);
         copy.OnDig = null;
         copy.animator = newOwner.GetComponent<Animator>();
-        // The copy's figure is made after its components; it is found at the first turn.
-        copy.Figure = null;
-        copy.figureMissing = Figure != null;
+        // The figure's image sits on the worker's object and is copied before this component: the copy turns its own.
+        copy.Figure = Figure != null ? newOwner.GetComponent<Image>() : null;
         return copy;
     }
 

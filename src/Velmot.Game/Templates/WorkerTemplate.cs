@@ -11,8 +11,8 @@ namespace Velmot.Game.Templates;
 /// "Move" (walk, 0.5 s), "Hold Up" (walk with the load held over the head, 0.5 s), "Dig" (one pick stroke
 /// per 0.5 s cycle; the stroke event fires at 0.3 s, when the tool hits) and "Idle" (breathing, 1.2 s).
 /// The worker's rectangle has its pivot at the feet, so sorting by position sorts by where it stands. The
-/// figure is drawn from a sheet of its poses (one picture per pose, 30 a second of clip), each put together
-/// from the parts of a model of the figure (<see cref="BuildModel"/>).
+/// figure is drawn by an image on the worker's own object from a sheet of its poses (one picture per pose,
+/// 30 a second of clip), each put together from the parts of a model of the figure (<see cref="BuildModel"/>).
 /// </summary>
 public static class WorkerTemplate
 {
@@ -50,11 +50,10 @@ public static class WorkerTemplate
         root.RectTransform.Pivot = new Vector2(0.5f, 0f);
         root.RectTransform.SizeDelta = new Vector2(Width, Height);
 
-        // The figure as it is drawn: one picture per pose, made from the parts of the model (see BuildModel).
-        GameObject figure = new(GameWorkerDisplay.FigureName, root.Transform);
-        figure.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        figure.RectTransform.SizeDelta = new Vector2(Width, Height);
-        Image figureImage = figure.AddComponent<Image>();
+        // The figure as it is drawn, on the worker's own object: one picture per pose, made from the parts of
+        // the model (see BuildModel). It turns by drawing the picture mirrored, so the load, the circle and the
+        // arrow drawn over it after it (the object's children) keep their own side.
+        Image figureImage = root.AddComponent<Image>();
         figureImage.RaycastTarget = false;
         PoseSheet sheet = SheetOf(outfit, name, root.Transform);
         figureImage.Sprite = sheet.Rest;
@@ -78,7 +77,7 @@ public static class WorkerTemplate
         animator.SheetImage = figureImage;
         GameWorkerDisplay display = root.AddComponent<GameWorkerDisplay>();
         display.animator = animator;
-        display.Figure = figure.Transform;
+        display.Figure = figureImage;
         GameWorker worker = root.AddComponent<GameWorker>();
         worker.HoldUpPoint = holdUp.Transform;
         worker.imgArrow = arrow;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Animation;
 using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
 using Velmot.Game.App;
 using Velmot.Game.Data;
 using Velmot.Game.Gameplay;
@@ -131,6 +132,67 @@ public sealed class GameWorkerTests
         Assert.InRange((frames * MiningWorld.Step) + 0.9f, 6.98f, 7.02f);
     }
 
+    /// <summary>Walks one after the other, each this far across and a little up: where the figure faces after each (a walk straight up keeps the last side).</summary>
+    [Theory]
+    [InlineData(new[] { 60f }, new[] { false })]
+    [InlineData(new[] { -60f }, new[] { true })]
+    [InlineData(new[] { -60f, 0f, 60f }, new[] { true, true, false })]
+    [InlineData(new[] { 60f, 0f, -60f, -60f }, new[] { false, false, true, true })]
+    public void AWorkerFacesWhereItWalksByMirroringItsOwnPictureOnly(float[] walks, bool[] mirrored)
+    {
+        MiningWorld w = MiningWorld.Begin();
+        GameWorker worker = NewWorker();
+        Image figure = worker.display!.Figure!;
+        Assert.Same(worker.GetComponent<Image>(), figure);
+        Assert.False(figure.FlipX);
+        for (int i = 0; i < walks.Length; i++)
+        {
+            bool arrived = false;
+            Vector3 at = worker.Transform.Position;
+            worker.MoveTo(MiningWorld.V(at.X + walks[i], at.Y + 10f), () => arrived = true, 0f);
+            Assert.True(FramesUntil(w, () => arrived) > 0);
+            Assert.Equal(mirrored[i], figure.FlipX);
+
+            // The picture turns, not the worker: its load, circle and arrow keep their side.
+            Assert.Equal(1f, worker.Transform.LocalScale.X);
+            Assert.Equal(0.55f, worker.HoldUpPoint!.LocalScale.X);
+        }
+
+        // The animator shows its poses on the same picture it turns.
+        Assert.Same(figure, worker.display.animator!.SheetImage);
+    }
+
+    [Fact]
+    public void ACopiedWorkerTurnsAndPosesItsOwnPicture()
+    {
+        MiningWorld w = MiningWorld.Begin();
+        GameWorker worker = NewWorker();
+        GameWorkerDisplay display = worker.display!;
+        display.Face(1f);
+
+        GameObject copy = GameObject.Instantiate(worker.GameObject, null);
+        GameWorkerDisplay copied = copy.GetComponent<GameWorkerDisplay>()!;
+        Image copyFigure = copy.GetComponent<Image>()!;
+        Assert.Same(copyFigure, copied.Figure);
+        Assert.NotSame(display.Figure, copyFigure);
+
+        copied.Face(-1f);
+        Assert.True(copyFigure.FlipX);
+        Assert.False(display.Figure!.FlipX);
+        display.Face(-1f);
+        copied.Face(1f);
+        Assert.False(copyFigure.FlipX);
+        Assert.True(display.Figure.FlipX);
+
+        // Its animator shows its own poses on its own picture, and the original's stays at rest.
+        Sprite? rest = display.Figure.Sprite;
+        copied.PlayDig();
+        w.Frame();
+        Assert.Same(copyFigure, copied.animator!.SheetImage);
+        Assert.NotSame(rest, copyFigure.Sprite);
+        Assert.Same(rest, display.Figure.Sprite);
+    }
+
     /// <summary>Strokes driven by the dig event, one piece at a time, nobody else digging.</summary>
     [Theory]
     [InlineData(1, 11, GameWorderState.Overload, 100, 0)]
@@ -247,6 +309,7 @@ public sealed class GameWorkerTests
         Assert.Equal(Vector3.One, chunk.LocalScale);
         Assert.Null(chunk.GameObject.GetComponent<GameBuildingPiece>());
         Assert.NotNull(chunk.GameObject.GetComponent<Velmot.Engine.UI.Image>());
+        Assert.Equal(0, chunk.ChildCount);
 
         // Back on the same piece (re-assigned) and detached again: still one chunk for it.
         worker.Dig(piece);
