@@ -14,6 +14,13 @@ namespace Velmot.Engine.Raylib;
 /// stores into an array.
 /// </para>
 /// <para>
+/// A second texture can be bound beside the run's own for the whole batch (the font): its quads carry texture
+/// coordinates shifted by <see cref="SecondShift"/> across, and the pair shader samples it for them. A text
+/// over every sprite (the money sign over each worker's coin) then no longer cuts the batch into a run per
+/// quad: a thousand workers had made two thousand runs, a draw call each, which a software GL takes some
+/// twenty microseconds to set up.
+/// </para>
+/// <para>
 /// The batch is sent when the frame ends (<see cref="Flush"/> from the window), when a shader or a scissor
 /// change needs what came before drawn first, and when a buffer is full. Buffers are taken in turn, so an
 /// upload never writes a buffer the driver may still be reading: a software GL would otherwise wait there
@@ -28,8 +35,12 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Buffers taken in turn.</summary>
     public const int Buffers = 4;
 
-    // Runs of one texture a buffer holds before it is sent anyway.
-    private const int MaxRuns = 1024;
+    /// <summary>How far across the quads on the second texture have their texture coordinates moved.</summary>
+    public const float SecondShift = 2f;
+
+    // Runs of one texture a buffer holds: as many as it holds quads, so that a run per quad never sends the
+    // batch in the middle of a frame.
+    private const int MaxRuns = QuadsPerBuffer;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -52,6 +63,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int runs;
     private uint shaderId;
     private int* shaderLocs;
+    private uint pairShaderId;
+    private int* pairLocs;
+    private int pairSecondLoc = -1;
+    private uint secondTexture;
 
     /// <summary>Quads written since the last send.</summary>
     public int Pending => quads;
@@ -62,11 +77,43 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Whether the GL objects were made (the first quad makes them).</summary>
     public bool Created => vertices != null;
 
+    /// <summary>Runs written since the last send.</summary>
+    public int PendingRuns => runs;
+
+    /// <summary>Whether quads on the second texture join the run they fall in (a pair shader and the texture are set, no other shader).</summary>
+    public bool Pairing => secondTexture != 0 && pairShaderId != 0 && shaderId == 0;
+
+    /// <summary>
+    /// The texture bound beside every run, and the shader that samples it (its sampler uniform at
+    /// <paramref name="samplerLoc"/>) for quads whose texture coordinates are moved by <see cref="SecondShift"/>.
+    /// A shader of 0 turns the pairing off. Sends what was drawn before.
+    /// </summary>
+    public void SetSecond(uint texture, Shader pairShader, int samplerLoc)
+    {
+        if (texture == secondTexture && pairShader.Id == pairShaderId && samplerLoc == pairSecondLoc)
+        {
+            return;
+        }
+
+        Flush();
+        secondTexture = texture;
+        pairShaderId = samplerLoc >= 0 ? pairShader.Id : 0;
+        pairLocs = pairShaderId != 0 ? pairShader.Locs : null;
+        pairSecondLoc = pairShaderId != 0 ? samplerLoc : -1;
+    }
+
     /// <summary>
     /// Room for one quad on <paramref name="texture"/>: four vertices to fill, in order around the quad (the
     /// quad is the triangles 0-1-2 and 0-2-3). Sends the batch first when it is full.
     /// </summary>
-    public Vertex* Reserve(uint texture)
+    public Vertex* Reserve(uint texture) => Reserve(texture, out _);
+
+    /// <summary>
+    /// As <see cref="Reserve(uint)"/>; <paramref name="uShift"/> is what to add to the quad's texture
+    /// coordinates across: <see cref="SecondShift"/> when the quad is on the second texture and joins the
+    /// run it falls in, else 0.
+    /// </summary>
+    public Vertex* Reserve(uint texture, out float uShift)
     {
         if (vertices == null)
         {
@@ -75,6 +122,13 @@ internal sealed unsafe class QuadBatch : IDisposable
         else if (quads == QuadsPerBuffer)
         {
             Flush();
+        }
+
+        uShift = 0f;
+        if (texture == secondTexture && runs > 0 && Pairing)
+        {
+            uShift = SecondShift;
+            texture = runTexture[runs - 1];
         }
 
         if (runs == 0 || runTexture[runs - 1] != texture)
@@ -122,8 +176,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         // Whatever went through raylib's own batch came first.
         Rlgl.DrawRenderBatchActive();
 
-        uint shader = shaderId != 0 ? shaderId : Rlgl.GetShaderIdDefault();
-        int* locs = shaderLocs != null ? shaderLocs : Rlgl.GetShaderLocsDefault();
+        bool paired = Pairing;
+        uint shader = shaderId != 0 ? shaderId : paired ? pairShaderId : Rlgl.GetShaderIdDefault();
+        int* locs = shaderLocs != null ? shaderLocs : paired ? pairLocs : Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
@@ -141,6 +196,14 @@ internal sealed unsafe class QuadBatch : IDisposable
             Rlgl.SetUniform(samplerLoc, &unit, UniformInt, 1);
         }
 
+        if (paired)
+        {
+            int unit = 1;
+            Rlgl.SetUniform(pairSecondLoc, &unit, UniformInt, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(secondTexture);
+        }
+
         Rlgl.EnableVertexArray(vaos[current]);
         Rlgl.UpdateVertexBuffer(vbos[current], vertices, quads * 4 * sizeof(Vertex), 0);
         Rlgl.ActiveTextureSlot(0);
@@ -152,6 +215,13 @@ internal sealed unsafe class QuadBatch : IDisposable
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
+        if (paired)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
         Rlgl.DisableShader();
         Sends++;
         quads = 0;
