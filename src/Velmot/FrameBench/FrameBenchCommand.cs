@@ -28,6 +28,8 @@ internal sealed class FrameBenchCommand
     private FrameSamples? recording;
     private long frameStart;
     private long frameStartWall;
+    private long gameBlocksNs;
+    private long bareBlocksNs;
     private long allocStart;
     private int framesLeft;
     private long mainSeenAt;
@@ -180,8 +182,13 @@ internal sealed class FrameBenchCommand
         bare.Run(options.Warmup, null);
         for (int r = 0; r < options.Rounds; r++)
         {
+            long t0 = ThreadClock.WallNs();
             RunGame(host, options.Frames, gameSamples);
-            if (!bare.Run(options.Frames, bareSamples))
+            long t1 = ThreadClock.WallNs();
+            bool open = bare.Run(options.Frames, bareSamples);
+            gameBlocksNs += t1 - t0;
+            bareBlocksNs += ThreadClock.WallNs() - t1;
+            if (!open)
             {
                 break;
             }
@@ -281,6 +288,16 @@ internal sealed class FrameBenchCommand
                 game.WallPercentileMs(50), game.WallPercentileMs(95), game.WallPercentileMs(99),
                 bare.WallPercentileMs(50), bare.WallPercentileMs(95), bare.WallPercentileMs(99),
                 game.WallPercentileMs(50) / bare.WallPercentileMs(50)));
+        }
+
+        // The whole frame as the player gets it: besides the span above, the quads sent to the driver and the
+        // swap, where a software GL rasterises.
+        if (game.Count > 0 && bare.Count > 0)
+        {
+            double gameMs = gameBlocksNs / 1e6 / game.Count;
+            double bareMs = bareBlocksNs / 1e6 / bare.Count;
+            stdout.WriteLine(string.Format(c, "whole frames, swap included, mean: game {0:0.00} ms ({1:0} frames a second), bare {2:0.00} ms ({3:0} frames a second)",
+                gameMs, 1000.0 / gameMs, bareMs, 1000.0 / bareMs));
         }
 
         stdout.WriteLine(string.Format(c, "start-up: scene \"Main\" to the first frame of a playing round {0:0.0} ms", mainToPlayingMs));
