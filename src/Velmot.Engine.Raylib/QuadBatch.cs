@@ -55,6 +55,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private readonly uint[] runTexture = new uint[MaxRuns];
     private readonly int[] runFirst = new int[MaxRuns];
     private readonly int[] runCount = new int[MaxRuns];
+    private readonly bool[] runPaired = new bool[MaxRuns];
 
     private Vertex* vertices;
     private uint indexBuffer;
@@ -124,14 +125,17 @@ internal sealed unsafe class QuadBatch : IDisposable
             Flush();
         }
 
+        // The pair shader reads two textures for every pixel, so a run is drawn with it only from its first
+        // text on: the sky and the stage before it are drawn with the plain shader.
         uShift = 0f;
-        if (texture == secondTexture && runs > 0 && Pairing)
+        bool second = texture == secondTexture && runs > 0 && Pairing;
+        if (second)
         {
             uShift = SecondShift;
             texture = runTexture[runs - 1];
         }
 
-        if (runs == 0 || runTexture[runs - 1] != texture)
+        if (runs == 0 || runTexture[runs - 1] != texture || (second && !runPaired[runs - 1]))
         {
             if (runs == MaxRuns)
             {
@@ -141,6 +145,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             runTexture[runs] = texture;
             runFirst[runs] = quads;
             runCount[runs] = 0;
+            runPaired[runs] = second;
             runs++;
         }
 
@@ -176,39 +181,36 @@ internal sealed unsafe class QuadBatch : IDisposable
         // Whatever went through raylib's own batch came first.
         Rlgl.DrawRenderBatchActive();
 
-        bool paired = Pairing;
-        uint shader = shaderId != 0 ? shaderId : paired ? pairShaderId : Rlgl.GetShaderIdDefault();
-        int* locs = shaderLocs != null ? shaderLocs : paired ? pairLocs : Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
+        uint shader = shaderId != 0 ? shaderId : Rlgl.GetShaderIdDefault();
+        int* locs = shaderLocs != null ? shaderLocs : Rlgl.GetShaderLocsDefault();
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (colorLoc != -1)
-        {
-            Vector4 white = Vector4.One;
-            Rlgl.SetUniform(colorLoc, &white, UniformVec4, 1);
-        }
-
-        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
-        if (samplerLoc != -1)
-        {
-            int unit = 0;
-            Rlgl.SetUniform(samplerLoc, &unit, UniformInt, 1);
-        }
-
+        bool paired = Pairing && AnyPaired();
         if (paired)
         {
+            Rlgl.EnableShader(pairShaderId);
+            SetCommonUniforms(pairLocs, mvp);
             int unit = 1;
             Rlgl.SetUniform(pairSecondLoc, &unit, UniformInt, 1);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(secondTexture);
         }
 
+        Rlgl.EnableShader(shader);
+        SetCommonUniforms(locs, mvp);
+        uint bound = shader;
+
         Rlgl.EnableVertexArray(vaos[current]);
         Rlgl.UpdateVertexBuffer(vbos[current], vertices, quads * 4 * sizeof(Vertex), 0);
         Rlgl.ActiveTextureSlot(0);
         for (int i = 0; i < runs; i++)
         {
+            uint wanted = runPaired[i] ? pairShaderId : shader;
+            if (wanted != bound)
+            {
+                Rlgl.EnableShader(wanted);
+                bound = wanted;
+            }
+
             Rlgl.EnableTexture(runTexture[i]);
             Rlgl.DrawVertexArrayElements(runFirst[i] * 6, runCount[i] * 6, null);
         }
@@ -227,6 +229,37 @@ internal sealed unsafe class QuadBatch : IDisposable
         quads = 0;
         runs = 0;
         current = (current + 1) % Buffers;
+    }
+
+    private bool AnyPaired()
+    {
+        for (int i = 0; i < runs; i++)
+        {
+            if (runPaired[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void SetCommonUniforms(int* locs, Matrix4x4 mvp)
+    {
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colorLoc != -1)
+        {
+            Vector4 white = Vector4.One;
+            Rlgl.SetUniform(colorLoc, &white, UniformVec4, 1);
+        }
+
+        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (samplerLoc != -1)
+        {
+            int unit = 0;
+            Rlgl.SetUniform(samplerLoc, &unit, UniformInt, 1);
+        }
     }
 
     /// <inheritdoc />

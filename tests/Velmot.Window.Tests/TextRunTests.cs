@@ -41,11 +41,12 @@ public sealed class TextRunTests
             batch.SetSecond(font, shaders.Pair, shaders.PairSecondLoc);
             Assert.True(batch.Pairing);
 
-            // A font quad that opens the batch starts a run on the font itself and keeps its coordinates.
+            // A font quad that opens the batch starts a run on the font itself and keeps its coordinates. The
+            // sprites' run is then cut once, at its first text, from where it is drawn with the pair shader.
             batch.Reserve(font, out float first);
             Assert.Equal(0f, first);
             Alternate(batch, sprites, font, 10, out shifts);
-            Assert.Equal((21, 2), (batch.Pending, batch.PendingRuns));
+            Assert.Equal((21, 3), (batch.Pending, batch.PendingRuns));
             for (int i = 0; i < shifts.Length; i++)
             {
                 Assert.Equal(i % 2 == 1 ? QuadBatch.SecondShift : 0f, shifts[i]);
