@@ -140,7 +140,9 @@ internal sealed class Painter
         float u1 = (source.X + source.Width) * inverseW;
         float v1 = (source.Y + source.Height) * inverseH;
         uint rgba = Rgba;
-        QuadBatch.Vertex* q = Batch.Reserve(texture.Id);
+        QuadBatch.Vertex* q = Batch.Reserve(texture.Id, out float shift);
+        u0 += shift;
+        u1 += shift;
         q[0].Set(corner.X, corner.Y, u0, v0, rgba);
         q[1].Set(corner.X + vx, corner.Y + vy, u0, v1, rgba);
         q[2].Set(corner.X + ux + vx, corner.Y + uy + vy, u1, v1, rgba);
@@ -164,33 +166,33 @@ internal sealed class Painter
         int i = 1;
         for (; i + 2 <= last; i += 2)
         {
-            QuadBatch.Vertex* q = Batch.Reserve(tex);
-            Emit(q, m, p[0], flat, white, rgba);
-            Emit(q + 1, m, p[i], flat, white, rgba);
-            Emit(q + 2, m, p[i + 1], flat, white, rgba);
-            Emit(q + 3, m, p[i + 2], flat, white, rgba);
+            QuadBatch.Vertex* q = Batch.Reserve(tex, out float shift);
+            Emit(q, m, p[0], flat, white, rgba, shift);
+            Emit(q + 1, m, p[i], flat, white, rgba, shift);
+            Emit(q + 2, m, p[i + 1], flat, white, rgba, shift);
+            Emit(q + 3, m, p[i + 2], flat, white, rgba, shift);
         }
 
         if (i + 1 <= last)
         {
-            QuadBatch.Vertex* q = Batch.Reserve(tex);
-            Emit(q, m, p[0], flat, white, rgba);
-            Emit(q + 1, m, p[i], flat, white, rgba);
-            Emit(q + 2, m, p[i + 1], flat, white, rgba);
-            Emit(q + 3, m, p[i + 1], flat, white, rgba);
+            QuadBatch.Vertex* q = Batch.Reserve(tex, out float shift);
+            Emit(q, m, p[0], flat, white, rgba, shift);
+            Emit(q + 1, m, p[i], flat, white, rgba, shift);
+            Emit(q + 2, m, p[i + 1], flat, white, rgba, shift);
+            Emit(q + 3, m, p[i + 1], flat, white, rgba, shift);
         }
     }
 
-    private static unsafe void Emit(QuadBatch.Vertex* q, in Affine2 m, in ClipVertex v, bool flat, Vector2 white, uint rgba)
+    private static unsafe void Emit(QuadBatch.Vertex* q, in Affine2 m, in ClipVertex v, bool flat, Vector2 white, uint rgba, float shift)
     {
         Vector2 w = m.Apply(v.X, v.Y);
         if (flat)
         {
-            q->Set(w.X, w.Y, white.X, white.Y, rgba);
+            q->Set(w.X, w.Y, white.X + shift, white.Y, rgba);
         }
         else
         {
-            q->Set(w.X, w.Y, v.U, v.V, rgba);
+            q->Set(w.X, w.Y, v.U + shift, v.V, rgba);
         }
     }
 

@@ -14,6 +14,13 @@ namespace Velmot.Engine.Raylib;
 /// stores into an array.
 /// </para>
 /// <para>
+/// A second texture can be bound beside the run's own for the whole batch (the font): its quads carry texture
+/// coordinates shifted by <see cref="SecondShift"/> across, and the pair shader samples it for them. A text
+/// over every sprite (the money sign over each worker's coin) then no longer cuts the batch into a run per
+/// quad: a thousand workers had made two thousand runs, a draw call each, which a software GL takes some
+/// twenty microseconds to set up.
+/// </para>
+/// <para>
 /// The batch is sent when the frame ends (<see cref="Flush"/> from the window), when a shader or a scissor
 /// change needs what came before drawn first, and when a buffer is full. Buffers are taken in turn, so an
 /// upload never writes a buffer the driver may still be reading: a software GL would otherwise wait there
@@ -28,8 +35,12 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Buffers taken in turn.</summary>
     public const int Buffers = 4;
 
-    // Runs of one texture a buffer holds before it is sent anyway.
-    private const int MaxRuns = 1024;
+    /// <summary>How far across the quads on the second texture have their texture coordinates moved.</summary>
+    public const float SecondShift = 2f;
+
+    // Runs of one texture a buffer holds: as many as it holds quads, so that a run per quad never sends the
+    // batch in the middle of a frame.
+    private const int MaxRuns = QuadsPerBuffer;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -44,6 +55,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private readonly uint[] runTexture = new uint[MaxRuns];
     private readonly int[] runFirst = new int[MaxRuns];
     private readonly int[] runCount = new int[MaxRuns];
+    private readonly bool[] runPaired = new bool[MaxRuns];
 
     private Vertex* vertices;
     private uint indexBuffer;
@@ -52,6 +64,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int runs;
     private uint shaderId;
     private int* shaderLocs;
+    private uint pairShaderId;
+    private int* pairLocs;
+    private int pairSecondLoc = -1;
+    private uint secondTexture;
 
     /// <summary>Quads written since the last send.</summary>
     public int Pending => quads;
@@ -62,11 +78,43 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Whether the GL objects were made (the first quad makes them).</summary>
     public bool Created => vertices != null;
 
+    /// <summary>Runs written since the last send.</summary>
+    public int PendingRuns => runs;
+
+    /// <summary>Whether quads on the second texture join the run they fall in (a pair shader and the texture are set, no other shader).</summary>
+    public bool Pairing => secondTexture != 0 && pairShaderId != 0 && shaderId == 0;
+
+    /// <summary>
+    /// The texture bound beside every run, and the shader that samples it (its sampler uniform at
+    /// <paramref name="samplerLoc"/>) for quads whose texture coordinates are moved by <see cref="SecondShift"/>.
+    /// A shader of 0 turns the pairing off. Sends what was drawn before.
+    /// </summary>
+    public void SetSecond(uint texture, Shader pairShader, int samplerLoc)
+    {
+        if (texture == secondTexture && pairShader.Id == pairShaderId && samplerLoc == pairSecondLoc)
+        {
+            return;
+        }
+
+        Flush();
+        secondTexture = texture;
+        pairShaderId = samplerLoc >= 0 ? pairShader.Id : 0;
+        pairLocs = pairShaderId != 0 ? pairShader.Locs : null;
+        pairSecondLoc = pairShaderId != 0 ? samplerLoc : -1;
+    }
+
     /// <summary>
     /// Room for one quad on <paramref name="texture"/>: four vertices to fill, in order around the quad (the
     /// quad is the triangles 0-1-2 and 0-2-3). Sends the batch first when it is full.
     /// </summary>
-    public Vertex* Reserve(uint texture)
+    public Vertex* Reserve(uint texture) => Reserve(texture, out _);
+
+    /// <summary>
+    /// As <see cref="Reserve(uint)"/>; <paramref name="uShift"/> is what to add to the quad's texture
+    /// coordinates across: <see cref="SecondShift"/> when the quad is on the second texture and joins the
+    /// run it falls in, else 0.
+    /// </summary>
+    public Vertex* Reserve(uint texture, out float uShift)
     {
         if (vertices == null)
         {
@@ -77,7 +125,17 @@ internal sealed unsafe class QuadBatch : IDisposable
             Flush();
         }
 
-        if (runs == 0 || runTexture[runs - 1] != texture)
+        // The pair shader reads two textures for every pixel, so a run is drawn with it only from its first
+        // text on: the sky and the stage before it are drawn with the plain shader.
+        uShift = 0f;
+        bool second = texture == secondTexture && runs > 0 && Pairing;
+        if (second)
+        {
+            uShift = SecondShift;
+            texture = runTexture[runs - 1];
+        }
+
+        if (runs == 0 || runTexture[runs - 1] != texture || (second && !runPaired[runs - 1]))
         {
             if (runs == MaxRuns)
             {
@@ -87,6 +145,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             runTexture[runs] = texture;
             runFirst[runs] = quads;
             runCount[runs] = 0;
+            runPaired[runs] = second;
             runs++;
         }
 
@@ -124,8 +183,69 @@ internal sealed unsafe class QuadBatch : IDisposable
 
         uint shader = shaderId != 0 ? shaderId : Rlgl.GetShaderIdDefault();
         int* locs = shaderLocs != null ? shaderLocs : Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(shader);
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        bool paired = Pairing && AnyPaired();
+        if (paired)
+        {
+            Rlgl.EnableShader(pairShaderId);
+            SetCommonUniforms(pairLocs, mvp);
+            int unit = 1;
+            Rlgl.SetUniform(pairSecondLoc, &unit, UniformInt, 1);
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(secondTexture);
+        }
+
+        Rlgl.EnableShader(shader);
+        SetCommonUniforms(locs, mvp);
+        uint bound = shader;
+
+        Rlgl.EnableVertexArray(vaos[current]);
+        Rlgl.UpdateVertexBuffer(vbos[current], vertices, quads * 4 * sizeof(Vertex), 0);
+        Rlgl.ActiveTextureSlot(0);
+        for (int i = 0; i < runs; i++)
+        {
+            uint wanted = runPaired[i] ? pairShaderId : shader;
+            if (wanted != bound)
+            {
+                Rlgl.EnableShader(wanted);
+                bound = wanted;
+            }
+
+            Rlgl.EnableTexture(runTexture[i]);
+            Rlgl.DrawVertexArrayElements(runFirst[i] * 6, runCount[i] * 6, null);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        if (paired)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        Rlgl.DisableShader();
+        Sends++;
+        quads = 0;
+        runs = 0;
+        current = (current + 1) % Buffers;
+    }
+
+    private bool AnyPaired()
+    {
+        for (int i = 0; i < runs; i++)
+        {
+            if (runPaired[i])
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void SetCommonUniforms(int* locs, Matrix4x4 mvp)
+    {
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
         if (colorLoc != -1)
@@ -140,23 +260,6 @@ internal sealed unsafe class QuadBatch : IDisposable
             int unit = 0;
             Rlgl.SetUniform(samplerLoc, &unit, UniformInt, 1);
         }
-
-        Rlgl.EnableVertexArray(vaos[current]);
-        Rlgl.UpdateVertexBuffer(vbos[current], vertices, quads * 4 * sizeof(Vertex), 0);
-        Rlgl.ActiveTextureSlot(0);
-        for (int i = 0; i < runs; i++)
-        {
-            Rlgl.EnableTexture(runTexture[i]);
-            Rlgl.DrawVertexArrayElements(runFirst[i] * 6, runCount[i] * 6, null);
-        }
-
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        Sends++;
-        quads = 0;
-        runs = 0;
-        current = (current + 1) % Buffers;
     }
 
     /// <inheritdoc />

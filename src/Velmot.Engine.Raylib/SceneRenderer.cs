@@ -63,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
             painter.WhiteUv = Vector2.Zero;
         }
 
+        // Texts share the sprites' runs once the pair shader is there (not on the very first frame).
+        painter.Batch.SetSecond(font.TextureId, shaders.Pair, shaders.PairSecondLoc);
+
         screen = new ScissorRect(0f, 0f, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         scissors.Clear();
         this.view = screen;

@@ -10,6 +10,11 @@ namespace Velmot.Engine.Raylib;
 /// The real shaders behind the game's material names: "ui/gray" turns the picture to its luminance (greyed
 /// out buttons) and "ui/tint" multiplies it by the material's "_Color" (the unknown cities of the map).
 /// A material with another shader name draws as if it had none.
+/// <para>
+/// Besides those, the pair shader draws the quad batch when no material asks for one: it samples a second
+/// texture (the font) for the quads whose texture coordinates lie <see cref="QuadBatch.SecondShift"/> across,
+/// and the run's own texture for the rest, so that texts and sprites share runs.
+/// </para>
 /// </summary>
 internal sealed unsafe class UiShaders : IDisposable
 {
@@ -48,7 +53,27 @@ internal sealed unsafe class UiShaders : IDisposable
         }
         """;
 
+    // Both textures are sampled and one result kept: a texture read in a branch that differs between
+    // neighbouring pixels has no mipmap level to go by, and the font is drawn from its mipmaps.
+    private const string PairFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 own = texture(texture0, fragTexCoord);
+            vec4 second = texture(texture1, fragTexCoord - vec2(2.0, 0.0));
+            finalColor = mix(own, second, step(1.5, fragTexCoord.x)) * colDiffuse * fragColor;
+        }
+        """;
+
     private readonly ILog log;
+    private Shader pair;
+    private int pairSecondLoc = -1;
     private Shader gray;
     private Shader tint;
     private int tintColorLoc = -1;
@@ -59,6 +84,12 @@ internal sealed unsafe class UiShaders : IDisposable
     {
         this.log = log;
     }
+
+    /// <summary>The pair shader (id 0 until compiled, or when it did not compile).</summary>
+    public Shader Pair => pair;
+
+    /// <summary>The pair shader's second sampler (-1 until compiled, or when it has none).</summary>
+    public int PairSecondLoc => pairSecondLoc;
 
     /// <summary>Whether the shader of this material was compiled (gray and tint both were).</summary>
     public bool Ready => compiled && gray.Id != 0 && tint.Id != 0;
@@ -77,6 +108,12 @@ internal sealed unsafe class UiShaders : IDisposable
         compiled = true;
         gray = Load(GrayFragment, GrayName, log);
         tint = Load(TintFragment, TintName, log);
+        pair = Load(PairFragment, "pair", log);
+        pairSecondLoc = pair.Id != 0 ? Raylib_cs.Raylib.GetShaderLocation(pair, "texture1") : -1;
+        if (pair.Id != 0 && pairSecondLoc < 0)
+        {
+            log.Error("the pair shader has no second sampler; texts are drawn in runs of their own");
+        }
         tintColorLoc = tint.Id != 0 ? Raylib_cs.Raylib.GetShaderLocation(tint, "_Color") : -1;
         if (tint.Id != 0 && tintColorLoc < 0)
         {
@@ -129,6 +166,11 @@ internal sealed unsafe class UiShaders : IDisposable
         if (tint.Id != 0)
         {
             Raylib_cs.Raylib.UnloadShader(tint);
+        }
+
+        if (pair.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadShader(pair);
         }
     }
 

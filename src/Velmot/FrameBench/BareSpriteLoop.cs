@@ -62,7 +62,8 @@ internal sealed class BareSpriteLoop : IDisposable
                 return false;
             }
 
-            long t0 = Stopwatch.GetTimestamp();
+            long t0 = ThreadClock.NowNs();
+            long w0 = ThreadClock.WallNs();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             float dt = Rl.GetFrameTime();
             float w = Rl.GetScreenWidth() - width;
@@ -91,9 +92,10 @@ internal sealed class BareSpriteLoop : IDisposable
                 Rl.DrawTexturePro(texture, source, new Rectangle(x[i], y[i], width, height), Vector2.Zero, 0f, tint);
             }
 
-            long elapsed = Stopwatch.GetTimestamp() - t0;
+            long cpu = ThreadClock.NowNs() - t0;
+            long wall = ThreadClock.WallNs() - w0;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
-            samples?.Add(elapsed, allocated);
+            samples?.Add(cpu, wall, allocated);
             Rl.EndDrawing();
         }
 

@@ -27,6 +27,9 @@ internal sealed class FrameBenchCommand
     private readonly TextWriter stdout;
     private FrameSamples? recording;
     private long frameStart;
+    private long frameStartWall;
+    private long gameBlocksNs;
+    private long bareBlocksNs;
     private long allocStart;
     private int framesLeft;
     private long mainSeenAt;
@@ -179,8 +182,13 @@ internal sealed class FrameBenchCommand
         bare.Run(options.Warmup, null);
         for (int r = 0; r < options.Rounds; r++)
         {
+            long t0 = ThreadClock.WallNs();
             RunGame(host, options.Frames, gameSamples);
-            if (!bare.Run(options.Frames, bareSamples))
+            long t1 = ThreadClock.WallNs();
+            bool open = bare.Run(options.Frames, bareSamples);
+            gameBlocksNs += t1 - t0;
+            bareBlocksNs += ThreadClock.WallNs() - t1;
+            if (!open)
             {
                 break;
             }
@@ -234,19 +242,22 @@ internal sealed class FrameBenchCommand
     private void OnFrameStarting()
     {
         allocStart = GC.GetAllocatedBytesForCurrentThread();
-        frameStart = Stopwatch.GetTimestamp();
+        frameStartWall = ThreadClock.WallNs();
+        frameStart = ThreadClock.NowNs();
     }
 
     private void OnDrawFinished()
     {
-        long now = Stopwatch.GetTimestamp();
+        long cpu = ThreadClock.NowNs() - frameStart;
+        long wall = ThreadClock.WallNs() - frameStartWall;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         if (recording != null)
         {
-            recording.Add(now - frameStart, allocated);
+            recording.Add(cpu, wall, allocated);
             return;
         }
 
+        long now = Stopwatch.GetTimestamp();
         if (playingAt == 0 && mainSeenAt != 0)
         {
             gameplay ??= GameObject.Find("Game")?.GetComponent<GameplayCtl>();
@@ -262,12 +273,33 @@ internal sealed class FrameBenchCommand
         CultureInfo c = CultureInfo.InvariantCulture;
         stdout.WriteLine(string.Format(c, "bench-frame: {0} workers ({1} asked), {2} rounds of {3} frames of each kind after {4} warm-up frames; window {5}x{6}, sprites {7:0.#}x{8:0.#} px",
             crew, options.Workers, options.Rounds, options.Frames, options.Warmup, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), spriteW, spriteH));
-        stdout.WriteLine("CPU time per frame, from the start of the update to the last draw call (before the swap):");
+        stdout.WriteLine(ThreadClock.PerThread
+            ? "CPU time of the main thread per frame, from the start of the update to the last draw call (before the swap):"
+            : "Wall time per frame (this system has no per-thread CPU clock), from the start of the update to the last draw call (before the swap):");
         stdout.WriteLine("kind   frames   median_ms   p95_ms    p99_ms    bytes_per_frame   max_bytes   frames_allocating");
         Line(c, "game", game);
         Line(c, "bare", bare);
         stdout.WriteLine(string.Format(c, "ratio game/bare: median {0:0.00}  p95 {1:0.00}  p99 {2:0.00}",
             game.PercentileMs(50) / bare.PercentileMs(50), game.PercentileMs(95) / bare.PercentileMs(95), game.PercentileMs(99) / bare.PercentileMs(99)));
+        if (ThreadClock.PerThread)
+        {
+            // The wall clock also counts the turns other threads took on the core, the rasteriser's among them.
+            stdout.WriteLine(string.Format(c, "wall time, same span: game median {0:0.000} p95 {1:0.000} p99 {2:0.000} ms; bare median {3:0.000} p95 {4:0.000} p99 {5:0.000} ms; ratio median {6:0.00}",
+                game.WallPercentileMs(50), game.WallPercentileMs(95), game.WallPercentileMs(99),
+                bare.WallPercentileMs(50), bare.WallPercentileMs(95), bare.WallPercentileMs(99),
+                game.WallPercentileMs(50) / bare.WallPercentileMs(50)));
+        }
+
+        // The whole frame as the player gets it: besides the span above, the quads sent to the driver and the
+        // swap, where a software GL rasterises.
+        if (game.Count > 0 && bare.Count > 0)
+        {
+            double gameMs = gameBlocksNs / 1e6 / game.Count;
+            double bareMs = bareBlocksNs / 1e6 / bare.Count;
+            stdout.WriteLine(string.Format(c, "whole frames, swap included, mean: game {0:0.00} ms ({1:0} frames a second), bare {2:0.00} ms ({3:0} frames a second)",
+                gameMs, 1000.0 / gameMs, bareMs, 1000.0 / bareMs));
+        }
+
         stdout.WriteLine(string.Format(c, "start-up: scene \"Main\" to the first frame of a playing round {0:0.0} ms", mainToPlayingMs));
     }
 

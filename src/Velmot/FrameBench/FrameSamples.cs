@@ -1,52 +1,46 @@
 namespace Velmot.FrameBench;
 
 /// <summary>
-/// The measurements of one kind of frame: CPU time from the start of the update to the last draw call, and the
-/// bytes allocated in between. Room for every frame is made up front, so recording allocates nothing.
+/// The measurements of one kind of frame: the thread's CPU time and the wall time from the start of the update to
+/// the last draw call, and the bytes allocated in between. Room for every frame is made up front, so recording
+/// allocates nothing.
 /// </summary>
 internal sealed class FrameSamples
 {
-    private readonly long[] ticks;
+    private readonly long[] cpu;
+    private readonly long[] wall;
     private readonly long[] bytes;
 
     /// <summary>Room for <paramref name="capacity"/> frames.</summary>
     public FrameSamples(int capacity)
     {
-        ticks = new long[capacity];
+        cpu = new long[capacity];
+        wall = new long[capacity];
         bytes = new long[capacity];
     }
 
     /// <summary>Frames recorded.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Records one frame (stopwatch ticks and bytes); frames beyond the capacity are dropped.</summary>
-    public void Add(long elapsedTicks, long allocatedBytes)
+    /// <summary>Records one frame (nanoseconds of CPU and of wall time, and bytes); frames beyond the capacity are dropped.</summary>
+    public void Add(long cpuNs, long wallNs, long allocatedBytes)
     {
-        if (Count >= ticks.Length)
+        if (Count >= cpu.Length)
         {
             return;
         }
 
-        ticks[Count] = elapsedTicks;
+        cpu[Count] = cpuNs;
+        wall[Count] = wallNs;
         bytes[Count] = allocatedBytes;
         Count++;
     }
 
-    /// <summary>The <paramref name="p"/>th percentile of the frame time in milliseconds (nearest rank).</summary>
-    public double PercentileMs(double p)
-    {
-        if (Count == 0)
-        {
-            return double.NaN;
-        }
+    /// <summary>The <paramref name="p"/>th percentile of the frame's CPU time in milliseconds (nearest rank).</summary>
+    public double PercentileMs(double p) => Percentile(cpu, p);
 
-        long[] sorted = new long[Count];
-        Array.Copy(ticks, sorted, Count);
-        Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(p / 100.0 * Count);
-        int index = Math.Clamp(rank - 1, 0, Count - 1);
-        return sorted[index] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-    }
+    /// <summary>The <paramref name="p"/>th percentile of the frame's wall time in milliseconds (nearest rank).</summary>
+    public double WallPercentileMs(double p) => Percentile(wall, p);
 
     /// <summary>Mean bytes allocated per frame.</summary>
     public double MeanBytes()
@@ -75,6 +69,21 @@ internal sealed class FrameSamples
         }
 
         return max;
+    }
+
+    private double Percentile(long[] ns, double p)
+    {
+        if (Count == 0)
+        {
+            return double.NaN;
+        }
+
+        long[] sorted = new long[Count];
+        Array.Copy(ns, sorted, Count);
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p / 100.0 * Count);
+        int index = Math.Clamp(rank - 1, 0, Count - 1);
+        return sorted[index] / 1e6;
     }
 
     /// <summary>Frames that allocated anything at all.</summary>
