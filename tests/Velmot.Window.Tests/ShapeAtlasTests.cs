@@ -199,7 +199,7 @@ public sealed class ShapeAtlasTests
     public void Baked_sprites_are_drawn_turned_mirrored_and_greyed_where_their_images_say()
     {
         // 360 x 640 shows the 720 x 1280 design at half size. Each flag is red on its left half, blue on the right.
-        PngImage png = Capture(() =>
+        PngImage png = SceneCapture.Capture(() =>
         {
             Box("Background", new Vector2(360, 640), new Vector2(720, 1280), 0f, Vector3.One, Color.FromBytes(16, 16, 16), null);
             Box("Plain", new Vector2(200, 1000), new Vector2(200, 100), 0f, Vector3.One, Color.White, Flag("f1"));
@@ -267,7 +267,7 @@ public sealed class ShapeAtlasTests
             Assert.Equal(first.Source, mirrored.Source);
         });
 
-        PngImage png = Capture(() =>
+        PngImage png = SceneCapture.Capture(() =>
         {
             Box("Background", new Vector2(360, 640), new Vector2(720, 1280), 0f, Vector3.One, Color.FromBytes(16, 16, 16), null);
             GameObject parts = Box("Parts", new Vector2(140, 640), new Vector2(200, 200), 0f, Vector3.One, Color.White, null).GameObject;
@@ -339,52 +339,18 @@ public sealed class ShapeAtlasTests
 
     private static Sprite Dot(Color c) => new("dot", new[] { Shape.Ellipse(0f, 0f, 1f, 1f, c) });
 
-    private static WindowHostOptions Options(int width, int height, double? seconds = null, string? screenshot = null) => new()
-    {
-        Width = width,
-        Height = height,
-        Seconds = seconds,
-        ScreenshotFile = screenshot,
-        FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
-        CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
-        AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
-    };
-
     private static void WithWindow(Action<MemoryLog> body)
     {
         Runtime.Reset();
         try
         {
             MemoryLog log = new();
-            using WindowHost host = new(Options(320, 240), log);
+            using WindowHost host = new(SceneCapture.Options(320, 240), log);
             host.Open();
             body(log);
         }
         finally
         {
-            Runtime.Reset();
-        }
-    }
-
-    private static PngImage Capture(Action build)
-    {
-        Runtime.Reset();
-        build();
-        string shot = Path.Combine(Path.GetTempPath(), "velmot-baked-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            WindowHostOptions options = Options(360, 640, 0.05, shot);
-            using (WindowHost host = new(options, new MemoryLog()))
-            {
-                host.Open();
-                Assert.True(host.Run(() => false), "the screenshot was not written");
-            }
-
-            return PngImage.Load(shot);
-        }
-        finally
-        {
-            File.Delete(shot);
             Runtime.Reset();
         }
     }

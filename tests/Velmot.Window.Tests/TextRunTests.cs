@@ -22,7 +22,7 @@ public sealed class TextRunTests
         try
         {
             MemoryLog log = new();
-            using WindowHost host = new(Options(320, 240), log);
+            using WindowHost host = new(SceneCapture.Options(320, 240), log);
             host.Open();
             using UiShaders shaders = new(log);
             using QuadBatch batch = new();
@@ -73,7 +73,7 @@ public sealed class TextRunTests
         // Two columns of blue boxes with a green "$8" over each. On the left the texts share the boxes' run;
         // on the right each text is drawn under the tint shader (white, so no change of colour), which draws
         // the font in a run of its own as every text was drawn before.
-        PngImage png = Capture(() =>
+        PngImage png = SceneCapture.Capture(() =>
         {
             Box("Background", new Vector2(360, 640), new Vector2(720, 1280), Dark);
             Material own = new("own run", UiShaders.TintName);
@@ -118,39 +118,6 @@ public sealed class TextRunTests
         {
             batch.Reserve(sprites, out shifts[2 * i]);
             batch.Reserve(font, out shifts[(2 * i) + 1]);
-        }
-    }
-
-    private static WindowHostOptions Options(int width, int height, double? seconds = null, string? screenshot = null) => new()
-    {
-        Width = width,
-        Height = height,
-        Seconds = seconds,
-        ScreenshotFile = screenshot,
-        FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
-        CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
-        AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
-    };
-
-    private static PngImage Capture(Action build)
-    {
-        Runtime.Reset();
-        build();
-        string shot = Path.Combine(Path.GetTempPath(), "velmot-text-runs-" + Guid.NewGuid().ToString("N") + ".png");
-        try
-        {
-            using (WindowHost host = new(Options(360, 640, 0.05, shot), new MemoryLog()))
-            {
-                host.Open();
-                Assert.True(host.Run(() => false), "the screenshot was not written");
-            }
-
-            return PngImage.Load(shot);
-        }
-        finally
-        {
-            File.Delete(shot);
-            Runtime.Reset();
         }
     }
 
