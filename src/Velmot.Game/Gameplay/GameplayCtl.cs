@@ -95,6 +95,9 @@ public sealed class GameplayCtl : Component
     /// <summary>The workers of the round, in the order the last frame sorted them.</summary>
     public List<GameWorker> workers { get; } = new();
 
+    // Money signs whose rise is over, hidden, for the next deliveries.
+    private readonly Stack<MoneySign> moneySpares = new();
+
     /// <summary>Every spawn timer made since the last round start.</summary>
     public List<Timer> spawnTimers { get; } = new();
 
@@ -386,14 +389,36 @@ public sealed class GameplayCtl : Component
 
         if (w.Income > BigInt.Zero && MoneyTemplate != null)
         {
-            GameObject money = MoneyTemplate.Instantiate(Transform);
-            money.Transform.Position = w.Transform.Position;
-            money.Transform.LocalRotation = Runtime.Random.Range(-30, 30);
+            MoneySign sign = TakeMoneySign(MoneyTemplate);
+            Transform money = sign.Transform;
+            money.Position = w.Transform.Position;
+            money.LocalRotation = Runtime.Random.Range(-30, 30);
             Vector3 rise = w.Transform.LocalPosition + new Vector3(0f, 100f, 0f);
-            money.Transform.DoLocalMove(rise, 1f).OnComplete(() => GameObject.Destroy(money));
+            money.DoLocalMove(rise, 1f).OnComplete(sign.Done);
         }
 
         w.ClearIncome();
+    }
+
+    // A spare sign whose rise is over, shown again in front of the controller's other children as a new one
+    // would be; else a new one from the template.
+    private MoneySign TakeMoneySign(Template template)
+    {
+        while (moneySpares.Count > 0)
+        {
+            MoneySign spare = moneySpares.Pop();
+            GameObject go = spare.GameObject;
+            if (!spare.IsDestroyed && !go.IsDestroyed && go.Transform.Parent == Transform)
+            {
+                go.Transform.SetAsLastSibling();
+                go.SetActive(true);
+                return spare;
+            }
+        }
+
+        MoneySign sign = template.Instantiate(Transform).AddComponent<MoneySign>();
+        sign.ReturnTo(moneySpares);
+        return sign;
     }
 
     /// <summary>

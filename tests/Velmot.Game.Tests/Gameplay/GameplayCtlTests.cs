@@ -321,6 +321,54 @@ public sealed class GameplayCtlTests
         Assert.All(chunks, c => Assert.True(c.GameObject.IsDestroyed));
     }
 
+    [Fact]
+    public void AMoneySignIsShownAgainForALaterDeliveryOnceItsRiseIsOverAndADestroyedOneIsNot()
+    {
+        MiningWorld w = MiningWorld.Begin().BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = w.Ctl.workers[0];
+        TweenManager.Kill(worker.Transform);
+        Transform game = w.Ctl.Transform;
+
+        // Two at once are two signs; once both have risen (a second) they are hidden, not destroyed.
+        worker.AddIncome(1);
+        w.Ctl.CollectIncome(worker);
+        worker.AddIncome(1);
+        w.Ctl.CollectIncome(worker);
+        List<Transform> first = MoneySigns(w);
+        Assert.Equal(2, first.Count);
+        w.Run(1.2f);
+        Assert.Empty(MoneySigns(w));
+        Assert.All(first, t => Assert.False(t.GameObject.IsDestroyed));
+
+        // The next delivery shows one of them again, from the worker, drawn in front of the other children,
+        // and rising as a new one does.
+        worker.Transform.LocalPosition = new Vector3(40f, 10f, 0f);
+        worker.AddIncome(1);
+        w.Ctl.CollectIncome(worker);
+        Transform again = Assert.Single(MoneySigns(w));
+        Assert.Contains(again, first);
+        Assert.Equal(game.ChildCount - 1, again.GetSiblingIndex());
+        Assert.Equal(worker.Transform.Position, again.Position);
+        w.Run(1.2f);
+        Assert.Equal(new Vector3(40f, 110f, 0f), again.LocalPosition);
+        Assert.False(again.GameObject.ActiveSelf);
+
+        // A spare destroyed meanwhile (the stage torn down) is passed over for a new sign.
+        foreach (Transform t in first)
+        {
+            GameObject.Destroy(t.GameObject);
+        }
+
+        w.Frame();
+        worker.AddIncome(1);
+        w.Ctl.CollectIncome(worker);
+        Transform made = Assert.Single(MoneySigns(w));
+        Assert.DoesNotContain(made, first);
+        Assert.Equal(0, Runtime.FailureCount);
+    }
+
     [Theory]
     [InlineData(0f, 100)]
     [InlineData(1f, 200)]
@@ -377,7 +425,10 @@ public sealed class GameplayCtlTests
         w.Run(0.98f);
         Assert.InRange(sign.LocalPosition.Y - worker.Transform.LocalPosition.Y, 99f, 100.01f);
         w.Run(0.05f);
-        Assert.True(sign.GameObject.IsDestroyed);
+
+        // Gone from the screen: hidden, kept for a later delivery.
+        Assert.False(sign.GameObject.ActiveSelf);
+        Assert.Empty(MoneySigns(w));
     }
 
     [Fact]
@@ -687,7 +738,7 @@ public sealed class GameplayCtlTests
         for (int i = 0; i < game.ChildCount; i++)
         {
             Transform c = game.GetChild(i);
-            if (c.GameObject.Name == "Money" && !c.GameObject.IsDestroyed)
+            if (c.GameObject.Name == "Money" && !c.GameObject.IsDestroyed && c.GameObject.ActiveSelf)
             {
                 list.Add(c);
             }
