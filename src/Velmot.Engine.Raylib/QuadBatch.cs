@@ -69,6 +69,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     private int pairSecondLoc = -1;
     private uint secondTexture;
 
+    // Whether a run written since the last send is drawn with the pair shader.
+    private bool anyPaired;
+
     /// <summary>Quads written since the last send.</summary>
     public int Pending => quads;
 
@@ -146,6 +149,7 @@ internal sealed unsafe class QuadBatch : IDisposable
             runFirst[runs] = quads;
             runCount[runs] = 0;
             runPaired[runs] = second;
+            anyPaired |= second;
             runs++;
         }
 
@@ -175,6 +179,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         if (quads == 0)
         {
             runs = 0;
+            anyPaired = false;
             return;
         }
 
@@ -184,7 +189,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         uint shader = shaderId != 0 ? shaderId : Rlgl.GetShaderIdDefault();
         int* locs = shaderLocs != null ? shaderLocs : Rlgl.GetShaderLocsDefault();
         Matrix4x4 mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        bool paired = Pairing && AnyPaired();
+        bool paired = anyPaired;
         if (paired)
         {
             Rlgl.EnableShader(pairShaderId);
@@ -228,20 +233,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         Sends++;
         quads = 0;
         runs = 0;
+        anyPaired = false;
         current = (current + 1) % Buffers;
-    }
-
-    private bool AnyPaired()
-    {
-        for (int i = 0; i < runs; i++)
-        {
-            if (runPaired[i])
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static void SetCommonUniforms(int* locs, Matrix4x4 mvp)
