@@ -103,7 +103,17 @@ internal sealed class Painter
     /// One textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels
     /// <paramref name="source"/> of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies.
     /// </summary>
-    public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source)
+    public void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source) =>
+        TexturedQuad(x0, y0, x1, y1, texture, source, 0, default, default);
+
+    /// <summary>
+    /// As <see cref="TexturedQuad(float, float, float, float, in Texture2D, Rectangle)"/>, drawing only the
+    /// <paramref name="parts"/> boxes of <paramref name="source"/> that can show (texels from its top left; 0:
+    /// the whole of it). The boxes are placed exactly where their texels lie in the whole, so the picture is the
+    /// same. Two boxes meet along a row, which only an upright map keeps free of cracks; any other map draws the
+    /// box round both.
+    /// </summary>
+    public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source, int parts, in TexelBox upper, in TexelBox lower)
     {
         if (a == 0)
         {
@@ -122,7 +132,8 @@ internal sealed class Painter
         float vy = -m.D * h;
         float texelsAcross = source.Width;
         float texelsDown = source.Height;
-        if (uy == 0f && vx == 0f && MathF.Abs(MathF.Abs(ux) - texelsAcross) < 1f && MathF.Abs(MathF.Abs(vy) - texelsDown) < 1f)
+        bool upright = uy == 0f && vx == 0f;
+        if (upright && MathF.Abs(MathF.Abs(ux) - texelsAcross) < 1f && MathF.Abs(MathF.Abs(vy) - texelsDown) < 1f)
         {
             // Upright (perhaps mirrored) at its baked size: one texel on one pixel, so the edges stay as sharp
             // as baked instead of being resampled across a fraction of a pixel.
@@ -133,20 +144,56 @@ internal sealed class Painter
             vy = vy >= 0f ? texelsDown : -texelsDown;
         }
 
+        uint rgba = Rgba;
+        if (parts == 0)
+        {
+            Box(corner, ux, uy, vx, vy, texture, source, new TexelBox(0, 0, (int)source.Width, (int)source.Height), rgba);
+            return;
+        }
+
+        if (parts == 1 || !upright)
+        {
+            Box(corner, ux, uy, vx, vy, texture, source, parts == 1 ? upper : Union(upper, lower), rgba);
+            return;
+        }
+
+        Box(corner, ux, uy, vx, vy, texture, source, upper, rgba);
+        Box(corner, ux, uy, vx, vy, texture, source, lower, rgba);
+    }
+
+    private static TexelBox Union(in TexelBox p, in TexelBox q)
+    {
+        int left = Math.Min(p.X, q.X);
+        int top = Math.Min(p.Y, q.Y);
+        int right = Math.Max(p.X + p.Width, q.X + q.Width);
+        int bottom = Math.Max(p.Y + p.Height, q.Y + q.Height);
+        return new TexelBox(left, top, right - left, bottom - top);
+    }
+
+    // One box of the texels, where it lies in the whole quad mapped by corner, (ux, uy) across and (vx, vy)
+    // down. Every corner is worked out by the same sum of its fractions across and down, so two boxes that
+    // meet along a row put their corners there on the same numbers.
+    private unsafe void Box(Vector2 corner, float ux, float uy, float vx, float vy, in Texture2D texture, Rectangle source, in TexelBox box, uint rgba)
+    {
+        float across = 1f / source.Width;
+        float down = 1f / source.Height;
+        float f0 = box.X * across;
+        float f1 = box.X + box.Width == (int)source.Width ? 1f : (box.X + box.Width) * across;
+        float g0 = box.Y * down;
+        float g1 = box.Y + box.Height == (int)source.Height ? 1f : (box.Y + box.Height) * down;
         float inverseW = 1f / texture.Width;
         float inverseH = 1f / texture.Height;
-        float u0 = source.X * inverseW;
-        float v0 = source.Y * inverseH;
-        float u1 = (source.X + source.Width) * inverseW;
-        float v1 = (source.Y + source.Height) * inverseH;
-        uint rgba = Rgba;
+        float u0 = (source.X + box.X) * inverseW;
+        float v0 = (source.Y + box.Y) * inverseH;
+        float u1 = (source.X + box.X + box.Width) * inverseW;
+        float v1 = (source.Y + box.Y + box.Height) * inverseH;
         QuadBatch.Vertex* q = Batch.Reserve(texture.Id, out float shift);
         u0 += shift;
         u1 += shift;
-        q[0].Set(corner.X, corner.Y, u0, v0, rgba);
-        q[1].Set(corner.X + vx, corner.Y + vy, u0, v1, rgba);
-        q[2].Set(corner.X + ux + vx, corner.Y + uy + vy, u1, v1, rgba);
-        q[3].Set(corner.X + ux, corner.Y + uy, u1, v0, rgba);
+        q[0].Set(corner.X + (ux * f0) + (vx * g0), corner.Y + (uy * f0) + (vy * g0), u0, v0, rgba);
+        q[1].Set(corner.X + (ux * f0) + (vx * g1), corner.Y + (uy * f0) + (vy * g1), u0, v1, rgba);
+        q[2].Set(corner.X + (ux * f1) + (vx * g1), corner.Y + (uy * f1) + (vy * g1), u1, v1, rgba);
+        q[3].Set(corner.X + (ux * f1) + (vx * g0), corner.Y + (uy * f1) + (vy * g0), u1, v0, rgba);
     }
 
     // The colour as the batch stores it: red in the lowest byte.

@@ -355,7 +355,10 @@ internal sealed class SceneRenderer : IDisposable
             min.X + (baked.Fx1 * size.X),
             min.Y + (baked.Fy1 * size.Y),
             baked.Texture,
-            baked.Source);
+            baked.Source,
+            baked.Parts,
+            baked.Upper,
+            baked.Lower);
     }
 
     private static Color Grey(Color c)

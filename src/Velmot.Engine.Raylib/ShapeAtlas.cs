@@ -14,6 +14,10 @@ namespace Velmot.Engine.Raylib;
 /// <param name="Source">The entry's texels in the page (top row first).</param>
 /// <param name="Mono">Whether the texels are white coverage only, to be tinted by <paramref name="Color"/>.</param>
 /// <param name="Color">The shapes' one colour (alpha 1) when <paramref name="Mono"/>.</param>
+/// <param name="Parts">How many boxes of <paramref name="Source"/> hold what can show (see <see cref="TexelBands"/>):
+/// 0 draws it whole, 1 <paramref name="Upper"/>, 2 both boxes.</param>
+/// <param name="Upper">The first box, in texels of <paramref name="Source"/> from its top left.</param>
+/// <param name="Lower">The second box, under the first.</param>
 internal readonly record struct BakedSprite(
     Texture2D Texture,
     float Fx0,
@@ -22,7 +26,10 @@ internal readonly record struct BakedSprite(
     float Fy1,
     Rectangle Source,
     bool Mono,
-    EngineColor Color);
+    EngineColor Color,
+    int Parts = 0,
+    TexelBox Upper = default,
+    TexelBox Lower = default);
 
 /// <summary>
 /// Vector sprites drawn once into texture pages and then drawn as one textured quad an image. Under a
@@ -121,6 +128,13 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Entries baked and kept.</summary>
     public int Count => entries.Count;
 
+    /// <summary>
+    /// Whether baked sprites are drawn only over the texels that can show (the default), or over their whole
+    /// box, for every atlas of the process. The picture is the same either way: the tests and the frame
+    /// benchmark compare the two.
+    /// </summary>
+    public static bool CutToShown { get; set; } = true;
+
     /// <summary>Pages made so far.</summary>
     public int PageCount => pages.Count;
 
@@ -215,7 +229,7 @@ internal sealed class ShapeAtlas : IDisposable
     {
         Page page = pages[e.Page];
         page.LastUsed = frame;
-        baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color);
+        baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color, CutToShown ? e.Parts : 0, e.Upper, e.Lower);
         return true;
     }
 
@@ -466,7 +480,10 @@ internal sealed class ShapeAtlas : IDisposable
         }
         Page page = pages[pageIndex];
         Raylib_cs.Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, tw, th), (ReadOnlySpan<byte>)rgba);
-        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th);
+
+        // The quads cover only what can show; the texels keep their whole place in the page.
+        int parts = TexelBands.Find(rgba, tw, th, Pad, out TexelBox upper, out TexelBox lower);
+        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th, parts, upper, lower);
         entries[key] = entry;
         Bakes++;
         return true;
@@ -701,7 +718,7 @@ internal sealed class ShapeAtlas : IDisposable
 
     internal readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
 
-    internal readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height);
+    internal readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height, int Parts, TexelBox Upper, TexelBox Lower);
 
     // A drawing compared by its shapes, so equal drawings of different sprites share their bakes.
     private readonly struct ContentKey : IEquatable<ContentKey>

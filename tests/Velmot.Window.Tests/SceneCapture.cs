@@ -21,15 +21,19 @@ internal static class SceneCapture
         AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
     };
 
-    /// <summary>Builds the scene on a reset runtime, draws it for 0.05 s and returns the last frame.</summary>
-    public static PngImage Capture(Action build)
+    /// <summary>
+    /// Builds the scene on a reset runtime, draws it for <paramref name="seconds"/> and returns the last frame.
+    /// Sprites are baked over the first frames, a few a frame: a scene that compares baked pictures draws long
+    /// enough for all of them to be baked.
+    /// </summary>
+    public static PngImage Capture(Action build, double seconds = 0.05)
     {
         Runtime.Reset();
         build();
         string shot = Path.Combine(Path.GetTempPath(), "velmot-scene-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            using (WindowHost host = new(Options(360, 640, 0.05, shot), new MemoryLog()))
+            using (WindowHost host = new(Options(360, 640, seconds, shot), new MemoryLog()))
             {
                 host.Open();
                 Assert.True(host.Run(() => false), "the screenshot was not written");

@@ -18,6 +18,26 @@ public sealed class ShapeAtlasTests
     private static readonly Color Green = new(0f, 1f, 0f);
 
     [DisplayFact]
+    public void A_narrow_figure_on_a_wide_shadow_is_drawn_as_two_boxes_and_a_plain_box_as_its_whole()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            atlas.BeginFrame();
+            Assert.True(atlas.TryGet(TexelBandsTests.Figure("figure"), Affine2.Identity, new Vector2(64f, 100f), out BakedSprite figure));
+            Assert.Equal(2, figure.Parts);
+            Assert.True(figure.Upper.Width < figure.Lower.Width / 2, $"upper {figure.Upper}, lower {figure.Lower}");
+            Assert.Equal(figure.Upper.Y + figure.Upper.Height, figure.Lower.Y);
+            Assert.True(figure.Upper.Area + figure.Lower.Area < 0.8f * figure.Source.Width * figure.Source.Height, $"upper {figure.Upper}, lower {figure.Lower} of {figure.Source}");
+
+            // The flag fills its box: one part, all of it but the transparent border.
+            Assert.True(atlas.TryGet(Flag("flag"), Affine2.Identity, new Vector2(40f, 20f), out BakedSprite flag));
+            Assert.Equal(1, flag.Parts);
+            Assert.Equal(new TexelBox(0, 0, (int)flag.Source.Width, (int)flag.Source.Height), flag.Upper);
+        });
+    }
+
+    [DisplayFact]
     public void The_same_drawing_at_the_same_size_is_baked_once_and_a_new_size_bakes_a_new_entry()
     {
         WithWindow(log =>
