@@ -208,6 +208,17 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // Most images are a baked sprite, whole and unshaded (every worker's figure): straight to its quad, as
+        // the way through the fill cut, the shader and the sprite's kind below would end up drawing it.
+        if (art != null && art.Bakeable && sprite!.TexturePath == null && image.Material == null && Whole(image)
+            && atlas.TryGet(art, world, size, false, out BakedSprite quick))
+        {
+            painter.World = world;
+            painter.SetColor(!sprite.IsLayered && quick.Mono ? quick.Color * tint : tint);
+            DrawBaked(quick, min, size);
+            return;
+        }
+
         painter.World = world;
         painter.Clip.Set(image.FillMethod, image.FillAmount, min, size);
         if (painter.Clip.RegionCount == 0)
@@ -239,6 +250,9 @@ internal sealed class SceneRenderer : IDisposable
             UiShaders.End(painter.Batch);
         }
     }
+
+    // No fill cut: what FillClipper.Set takes for one region without planes.
+    private static bool Whole(EngineImage image) => image.FillMethod == FillMethod.None || image.FillAmount >= 1f;
 
     // A layered sprite is one baked quad; until it is baked (or where it cannot be: a cut fill, which layers
     // ignore, or a shader), each layer is drawn as an image of its own, through the layer's own bake where it
