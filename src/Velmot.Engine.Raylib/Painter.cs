@@ -100,6 +100,37 @@ internal sealed class Painter
     }
 
     /// <summary>
+    /// As <see cref="Rect"/> with a texture, for a quad that no fill cut touches (a text's glyph): straight into
+    /// the batch, the same four corners in the same order as the polygon path would put there, without its
+    /// copies and its clipping. Under a fill cut, or without a texture, it is <see cref="Rect"/>.
+    /// </summary>
+    public unsafe void UncutRect(float x, float y, float w, float h, uint texture, float u0, float v0, float u1, float v1)
+    {
+        if (texture == 0 || !Clip.Whole)
+        {
+            Rect(x, y, w, h, texture, u0, v0, u1, v1);
+            return;
+        }
+
+        if (a == 0)
+        {
+            return;
+        }
+
+        Affine2 m = World;
+        uint rgba = Rgba;
+        QuadBatch.Vertex* q = Batch.Reserve(texture, out float shift);
+        Vector2 p0 = m.Apply(x, y);
+        Vector2 p1 = m.Apply(x + w, y);
+        Vector2 p2 = m.Apply(x + w, y + h);
+        Vector2 p3 = m.Apply(x, y + h);
+        q[0].Set(p0.X, p0.Y, u0 + shift, v1, rgba);
+        q[1].Set(p1.X, p1.Y, u1 + shift, v1, rgba);
+        q[2].Set(p2.X, p2.Y, u1 + shift, v0, rgba);
+        q[3].Set(p3.X, p3.Y, u0 + shift, v0, rgba);
+    }
+
+    /// <summary>
     /// One textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels
     /// <paramref name="source"/> of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies.
     /// </summary>

@@ -165,7 +165,7 @@ internal sealed class TextPainter
                     float v0 = (rec.Y - pad) / font.TextureHeight;
                     float u1 = (rec.X + rec.Width + pad) / font.TextureWidth;
                     float v1 = (rec.Y + rec.Height + pad) / font.TextureHeight;
-                    p.Rect(gx, gTop - gh, gw, gh, font.TextureId, u0, v0, u1, v1);
+                    p.UncutRect(gx, gTop - gh, gw, gh, font.TextureId, u0, v0, u1, v1);
                 }
 
                 x += advance;

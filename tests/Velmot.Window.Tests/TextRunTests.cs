@@ -68,6 +68,63 @@ public sealed class TextRunTests
     }
 
     [DisplayFact]
+    public unsafe void A_glyph_quad_is_the_quad_of_the_polygon_path_and_takes_that_path_under_a_fill_cut()
+    {
+        Runtime.Reset();
+        try
+        {
+            using WindowHost host = new(SceneCapture.Options(320, 240), new MemoryLog());
+            host.Open();
+            Painter painter = new();
+            painter.SetColor(new Color(0.2f, 0.9f, 0.4f, 0.8f));
+            const uint font = 7;
+            Affine2[] maps =
+            {
+                Affine2.Identity,
+                new(0.5f, 0f, 0f, 0.5f, 13.25f, -4.5f),
+                new(-1f, 0f, 0f, 1f, 200f, 10f),
+                Affine2.FromTransform(new Vector3(33.3f, 71.7f, 0f), 27f, new Vector3(1.3f, 0.7f, 1f)),
+            };
+
+            // Uncut: four corners, bit for bit those of the polygon path.
+            painter.NoClip();
+            foreach (Affine2 map in maps)
+            {
+                painter.World = map;
+                QuadBatch.Vertex[] glyph = Quad(painter, p => p.UncutRect(10.5f, -3.25f, 17.75f, 21f, font, 0.125f, 0.25f, 0.375f, 0.5f), out int glyphQuads);
+                QuadBatch.Vertex[] polygon = Quad(painter, p => p.Rect(10.5f, -3.25f, 17.75f, 21f, font, 0.125f, 0.25f, 0.375f, 0.5f), out int polygonQuads);
+                Assert.Equal((1, 1), (glyphQuads, polygonQuads));
+                Assert.Equal(polygon, glyph);
+            }
+
+            // Under a cut (half of the box, across): the clipped quad, not the whole one.
+            painter.World = Affine2.Identity;
+            painter.Clip.Set(FillMethod.Horizontal, 0.5f, new Vector2(10f, 0f), new Vector2(20f, 20f));
+            QuadBatch.Vertex[] cut = Quad(painter, p => p.UncutRect(10f, 0f, 20f, 20f, font, 0f, 0f, 1f, 1f), out _);
+            QuadBatch.Vertex[] clipped = Quad(painter, p => p.Rect(10f, 0f, 20f, 20f, font, 0f, 0f, 1f, 1f), out _);
+            Assert.Equal(clipped, cut);
+            Assert.Equal(20f, cut.Max(v => v.X));
+            painter.Batch.Dispose();
+        }
+        finally
+        {
+            Runtime.Reset();
+        }
+    }
+
+    // The one quad a draw put in the batch, read back through the slot the batch hands out after it.
+    private static unsafe QuadBatch.Vertex[] Quad(Painter painter, Action<Painter> draw, out int quads)
+    {
+        int before = painter.Batch.Pending;
+        draw(painter);
+        quads = painter.Batch.Pending - before;
+        QuadBatch.Vertex* next = painter.Batch.Reserve(7);
+        QuadBatch.Vertex[] corners = { next[-4], next[-3], next[-2], next[-1] };
+        painter.Batch.Flush();
+        return corners;
+    }
+
+    [DisplayFact]
     public void A_text_between_sprites_looks_as_the_same_text_drawn_in_a_run_of_its_own()
     {
         // Two columns of blue boxes with a green "$8" over each. On the left the texts share the boxes' run;
