@@ -131,18 +131,12 @@ internal sealed class Painter
     }
 
     /// <summary>
-    /// One textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels
-    /// <paramref name="source"/> of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies.
-    /// </summary>
-    public void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source) =>
-        TexturedQuad(x0, y0, x1, y1, texture, source, 0, default, default);
-
-    /// <summary>
-    /// As <see cref="TexturedQuad(float, float, float, float, in Texture2D, Rectangle)"/>, drawing only the
-    /// <paramref name="parts"/> boxes of <paramref name="source"/> that can show (texels from its top left; 0:
-    /// the whole of it). The boxes are placed exactly where their texels lie in the whole, so the picture is the
-    /// same. Two boxes meet along a row, which only an upright map keeps free of cracks; any other map draws the
-    /// box round both.
+    /// A textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels <paramref name="source"/>
+    /// of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies. Only the
+    /// <paramref name="parts"/> boxes of <paramref name="source"/> that can show are drawn (texels from its top
+    /// left; 0: the whole of it), each exactly where its texels lie in the whole, so the picture is the same.
+    /// Two boxes meet along a row, which only an upright map keeps free of cracks; any other map draws the box
+    /// round both.
     /// </summary>
     public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source, int parts, in TexelBox upper, in TexelBox lower)
     {

@@ -130,8 +130,8 @@ internal sealed class ShapeAtlas : IDisposable
 
     /// <summary>
     /// Whether baked sprites are drawn only over the texels that can show (the default), or over their whole
-    /// box, for every atlas of the process. The picture is the same either way: the tests and the frame
-    /// benchmark compare the two.
+    /// box, for every atlas of the process. The picture is the same either way; a window test draws a scene
+    /// both ways and compares the pixels.
     /// </summary>
     public static bool CutToShown { get; set; } = true;
 
