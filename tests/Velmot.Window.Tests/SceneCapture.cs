@@ -1,5 +1,7 @@
+using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Raylib;
+using Velmot.Engine.UI;
 
 namespace Velmot.Window.Tests;
 
@@ -46,5 +48,14 @@ internal static class SceneCapture
             File.Delete(shot);
             Runtime.Reset();
         }
+    }
+
+    /// <summary>A plain coloured box of <paramref name="size"/> centred at <paramref name="at"/> (design units).</summary>
+    public static void Box(string name, Vector2 at, Vector2 size, Color color)
+    {
+        GameObject go = new(name);
+        go.RectTransform.SizeDelta = size;
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        go.AddComponent<Image>().Color = color;
     }
 }

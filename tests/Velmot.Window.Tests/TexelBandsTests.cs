@@ -136,8 +136,8 @@ public sealed class TexelBandsTests
     // that the soft edges blend with something.
     private static void Figures()
     {
-        Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
-        Box("Light", new Vector2(360, 400), new Vector2(720, 300), new Color(0.8f, 0.85f, 0.9f));
+        SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
+        SceneCapture.Box("Light", new Vector2(360, 400), new Vector2(720, 300), new Color(0.8f, 0.85f, 0.9f));
         Place("Upright", new Vector2(120, 300), 0f, false, 1f);
         Place("Mirrored", new Vector2(280, 300), 0f, true, 1f);
         Place("Turned", new Vector2(440, 300), 25f, false, 1f);
@@ -155,14 +155,6 @@ public sealed class TexelBandsTests
         Image image = go.AddComponent<Image>();
         image.Sprite = Figure(name);
         image.FlipX = mirrored;
-    }
-
-    private static void Box(string name, Vector2 at, Vector2 size, Color color)
-    {
-        GameObject go = new(name);
-        go.RectTransform.SizeDelta = size;
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        go.AddComponent<Image>().Color = color;
     }
 
     private static (byte[] Rgba, int Width, int Height) Texels(string[] mask)

@@ -132,15 +132,15 @@ public sealed class TextRunTests
         // the font in a run of its own as every text was drawn before.
         PngImage png = SceneCapture.Capture(() =>
         {
-            Box("Background", new Vector2(360, 640), new Vector2(720, 1280), Dark);
+            SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), Dark);
             Material own = new("own run", UiShaders.TintName);
             own.SetColor("_Color", Color.White);
             for (int row = 0; row < 4; row++)
             {
                 float y = 300 + (row * 220);
-                Box("Left box " + row, new Vector2(180, y), new Vector2(200, 160), new Color(0f, 0f, 1f));
+                SceneCapture.Box("Left box " + row, new Vector2(180, y), new Vector2(200, 160), new Color(0f, 0f, 1f));
                 Label("Left text " + row, new Vector2(180, y), null);
-                Box("Right box " + row, new Vector2(540, y), new Vector2(200, 160), new Color(0f, 0f, 1f));
+                SceneCapture.Box("Right box " + row, new Vector2(540, y), new Vector2(200, 160), new Color(0f, 0f, 1f));
                 Label("Right text " + row, new Vector2(540, y), own);
             }
         });
@@ -176,14 +176,6 @@ public sealed class TextRunTests
             batch.Reserve(sprites, out shifts[2 * i]);
             batch.Reserve(font, out shifts[(2 * i) + 1]);
         }
-    }
-
-    private static void Box(string name, Vector2 at, Vector2 size, Color color)
-    {
-        GameObject go = new(name);
-        go.RectTransform.SizeDelta = size;
-        go.Transform.LocalPosition = new Vector3(at, 0);
-        go.AddComponent<Image>().Color = color;
     }
 
     private static void Label(string name, Vector2 at, Material? material)
