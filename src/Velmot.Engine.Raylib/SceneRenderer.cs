@@ -121,6 +121,7 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         Vector2 min = -t.Pivot * size;
         bool masked = false;
+        Crowd? crowd = null;
         for (int i = 0; i < drawn; i++)
         {
             Component c = comps![i];
@@ -141,6 +142,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 masked = true;
             }
+            else if (c is Crowd crowdOf)
+            {
+                crowd = crowdOf;
+            }
         }
 
         // A mask wholly outside the window or its outer mask hides everything under it.
@@ -149,7 +154,15 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        DrawChildren(children, world, size);
+        if (crowd != null)
+        {
+            DrawCrowd(crowd, t, children, world, size);
+        }
+        else
+        {
+            DrawChildren(children, world, size);
+        }
+
         if (masked)
         {
             PopScissor();
@@ -178,6 +191,100 @@ internal sealed class SceneRenderer : IDisposable
 
             DrawTree((RectTransform)list[i], world, size);
         }
+    }
+
+    // A crowd's children, drawn as the walk above would draw them, from what was kept of them. The kept
+    // entries lie in one array, so the transforms, objects and images a few members ahead are asked for
+    // while the current one is drawn: nothing has to be read first to find them.
+    private void DrawCrowd(Crowd crowd, Transform owner, List<Transform> children, in Affine2 parent, Vector2 parentSize)
+    {
+        if (crowd.DrawState is not CrowdMembers kept)
+        {
+            kept = new CrowdMembers();
+            crowd.DrawState = kept;
+        }
+
+        Span<CrowdMembers.Member> list = kept.Sync(owner, children);
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (i + 4 < list.Length)
+            {
+                ref CrowdMembers.Member ahead = ref list[i + 4];
+                CacheHint.Fetch(ahead.T);
+                CacheHint.Fetch(ahead.Go);
+                CacheHint.Fetch(ahead.Figure);
+                CacheHint.Fetch(ahead.K0.T);
+                CacheHint.Fetch(ahead.K1.T);
+                CacheHint.Fetch(ahead.K2.T);
+            }
+
+            ref CrowdMembers.Member m = ref list[i];
+            RectTransform t = m.T;
+            Vector3 scale = t.LocalScale;
+            if (scale.X == 0f || scale.Y == 0f)
+            {
+                continue;
+            }
+
+            GameObject go = m.Go;
+            if (!go.ActiveSelf || go.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!CrowdMembers.Current(m))
+            {
+                CrowdMembers.Refresh(ref m);
+            }
+
+            if (!m.Plain)
+            {
+                DrawTree(t, parent, parentSize);
+                continue;
+            }
+
+            if (m.Figure == null && m.Kids == 0)
+            {
+                continue;
+            }
+
+            Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
+            if ((world.A * world.D) - (world.B * world.C) == 0f)
+            {
+                continue;
+            }
+
+            Vector2 span = t.AnchorMax - t.AnchorMin;
+            Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
+            EngineImage? figure = m.Figure;
+            if (figure != null && !figure.IsDestroyed && figure.Enabled)
+            {
+                DrawImage(figure, world, -t.Pivot * size, size);
+            }
+
+            if (m.Many != null)
+            {
+                DrawChildren(m.Many, world, size);
+                continue;
+            }
+
+            DrawKid(m.K0, world, size);
+            DrawKid(m.K1, world, size);
+            DrawKid(m.K2, world, size);
+        }
+    }
+
+    // A crowd member's child: one that held nothing to draw and has not changed since is passed over on its
+    // transform alone (a worker's empty load point), like one flattened to nothing (its hidden effects).
+    private void DrawKid(in CrowdMembers.Kid kid, in Affine2 world, Vector2 size)
+    {
+        RectTransform? t = kid.T;
+        if (t == null || kid.Nothing(t))
+        {
+            return;
+        }
+
+        DrawTree(t, world, size);
     }
 
     private void DrawImage(EngineImage image, in Affine2 world, Vector2 min, Vector2 size)

@@ -317,6 +317,7 @@ public sealed class GameObject
         if (components.Remove(c) && IsDrawn(c))
         {
             drawn?.Remove(c);
+            RectTransform.DrawnVersion++;
         }
     }
 
@@ -356,7 +357,7 @@ public sealed class GameObject
         return copy;
     }
 
-    private static bool IsDrawn(Component c) => c is UI.Graphic or UI.RectMask;
+    private static bool IsDrawn(Component c) => c is UI.Graphic or UI.RectMask or UI.Crowd;
 
     private void AttachComponent(Component c)
     {
@@ -365,6 +366,7 @@ public sealed class GameObject
         if (IsDrawn(c))
         {
             (drawn ??= new List<Component>(1)).Add(c);
+            RectTransform.DrawnVersion++;
         }
         Runtime.RegisterComponent(c);
     }

@@ -379,6 +379,19 @@ public class Transform
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>
+    /// Where the renderer last kept this transform among its parent's crowd (see <see cref="UI.Crowd"/>): a
+    /// hint only, checked against the entry it points to, so any value is safe.
+    /// </summary>
+    internal int CrowdSlot { get; set; }
+
+    /// <summary>
+    /// Changes whenever a component joins or leaves the object's drawn components: what a renderer kept of
+    /// them stays good while it holds. Kept here, beside the scale and the child version, so a renderer
+    /// checking a thousand workers' children reads one object for each, not two.
+    /// </summary>
+    internal int DrawnVersion { get; set; }
+
     internal void SetParentInitial(Transform newParent)
     {
         parent = newParent;

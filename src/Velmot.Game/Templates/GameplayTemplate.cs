@@ -60,6 +60,9 @@ public static class GameplayTemplate
         Shed(go.Transform);
 
         Transform stage = Point(go.Transform, "WorkerStage", Vector2.Zero);
+
+        // Up to a thousand look-alike workers, redrawn every frame: the renderer keeps what it found on each.
+        stage.GameObject.AddComponent<Crowd>();
         GameConveyorBelt belt = Belt(go.Transform);
         Transform exit = Point(go.Transform, "TmpWorkerExitPoint", new Vector2(440f, HomeLeft.Y));
 

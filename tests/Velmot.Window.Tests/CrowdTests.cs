@@ -1,0 +1,189 @@
+using System.Numerics;
+using Velmot.Engine;
+using Velmot.Engine.UI;
+
+namespace Velmot.Window.Tests;
+
+/// <summary>
+/// A crowd's children are drawn from what the renderer kept of them between frames: after any change to a
+/// member, its components or its children, the picture must be the one the plain walk draws.
+/// </summary>
+[Collection(RuntimeCollection.Name)]
+public sealed class CrowdTests
+{
+    // Long enough for the change, made on the fourth frame, to be drawn a few times after it.
+    private const double Seconds = 0.3;
+
+    public static TheoryData<string> Changes => new()
+    {
+        "a member hidden",
+        "a figure switched off",
+        "a figure destroyed",
+        "a second image on a member",
+        "a load picked up",
+        "an empty point given an image",
+        "an effect popping up",
+        "the crowd reordered",
+        "a member gone and one come",
+        "a fourth child",
+        "a member masked",
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Changes))]
+    public void After_a_change_a_crowd_looks_as_the_plain_walk_draws_it(string change)
+    {
+        PngImage before = SceneCapture.Capture(() => Build(crowd: true, change: null), Seconds);
+        PngImage kept = SceneCapture.Capture(() => Build(crowd: true, change), Seconds);
+        PngImage walked = SceneCapture.Capture(() => Build(crowd: false, change), Seconds);
+
+        Assert.True(Differing(walked, before) > 0, $"{change}: the change shows nothing, so it tests nothing");
+        int differing = Differing(kept, walked);
+        Assert.True(differing == 0, $"{change}: {differing} pixels differ between the crowd and the plain walk");
+    }
+
+    private static int Differing(PngImage a, PngImage b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                (byte r, byte g, byte bl, _) = a.Pixel(x, y);
+                if (!b.IsNear(x, y, r, g, bl, 0))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    // Six members in a row, each a plain figure with a load point (empty), a hidden effect and a mark that
+    // sticks out on both sides. Plain colours only: nothing is baked, so every run draws the same pixels.
+    private static void Build(bool crowd, string? change)
+    {
+        SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
+        GameObject stage = new("Stage");
+        stage.Transform.LocalPosition = new Vector3(360f, 640f, 0f);
+        if (crowd)
+        {
+            stage.AddComponent<Crowd>();
+        }
+
+        List<GameObject> members = new();
+        for (int i = 0; i < 6; i++)
+        {
+            members.Add(Member(stage.Transform, i));
+        }
+
+        if (change == null)
+        {
+            return;
+        }
+
+        GameObject script = new("Script");
+        script.AddComponent<AtFrame>().Act = () => Change(change, stage.Transform, members);
+    }
+
+    private static GameObject Member(Transform stage, int i)
+    {
+        GameObject go = new("Member " + i, stage);
+        go.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        go.RectTransform.SizeDelta = new Vector2(60f, 90f);
+        go.Transform.LocalPosition = new Vector3(-250f + (i * 100f), -100f + (i % 2 * 30f), 0f);
+        Image figure = go.AddComponent<Image>();
+        figure.Color = new Color(0.3f + (i * 0.1f), 0.8f - (i * 0.1f), 0.4f);
+        figure.FlipX = i % 2 == 1;
+
+        GameObject point = new("Point", go.Transform);
+        point.RectTransform.SizeDelta = new Vector2(1f, 1f);
+        point.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
+        point.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+
+        GameObject effect = new("Effect", go.Transform);
+        effect.RectTransform.SizeDelta = new Vector2(40f, 40f);
+        effect.Transform.LocalScale = Vector3.Zero;
+        effect.AddComponent<Image>().Color = new Color(1f, 0.9f, 0.2f);
+
+        GameObject mark = new("Mark", go.Transform);
+        mark.RectTransform.SizeDelta = new Vector2(84f, 12f);
+        mark.Transform.LocalPosition = new Vector3(0f, 45f, 0f);
+        mark.AddComponent<Image>().Color = new Color(0.95f, 0.95f, 0.95f);
+        return go;
+    }
+
+    private static void Change(string change, Transform stage, List<GameObject> members)
+    {
+        switch (change)
+        {
+            case "a member hidden":
+                members[1].SetActive(false);
+                break;
+            case "a figure switched off":
+                members[2].GetComponent<Image>()!.Enabled = false;
+                break;
+            case "a figure destroyed":
+                Runtime.Destroy(members[2].GetComponent<Image>());
+                break;
+            case "a second image on a member":
+                Image over = members[3].AddComponent<Image>();
+                over.Color = new Color(0.9f, 0.2f, 0.6f);
+                over.FillMethod = FillMethod.Horizontal;
+                over.FillAmount = 0.5f;
+                break;
+            case "a load picked up":
+                GameObject chunk = new("Chunk", members[0].Transform.Find("Point"));
+                chunk.RectTransform.SizeDelta = new Vector2(90f, 50f);
+                chunk.AddComponent<Image>().Color = new Color(0.6f, 0.4f, 0.2f);
+                break;
+            case "an empty point given an image":
+                RectTransform point = (RectTransform)members[4].Transform.Find("Point")!;
+                point.SizeDelta = new Vector2(90f, 50f);
+                point.GameObject.AddComponent<Image>().Color = new Color(0.2f, 0.5f, 0.9f);
+                break;
+            case "an effect popping up":
+                members[5].Transform.Find("Effect")!.LocalScale = Vector3.One;
+                break;
+            case "the crowd reordered":
+                // Overlapping first: the order shows.
+                members[0].Transform.LocalPosition = members[1].Transform.LocalPosition + new Vector3(20f, 10f, 0f);
+                members[1].Transform.SetAsLastSibling();
+                members[3].Transform.SetSiblingIndex(0);
+                break;
+            case "a member gone and one come":
+                Runtime.Destroy(members[4]);
+                GameObject late = Member(stage, 6);
+                late.Transform.LocalPosition = new Vector3(0f, 200f, 0f);
+                break;
+            case "a fourth child":
+                GameObject extra = new("Extra", members[5].Transform);
+                extra.RectTransform.SizeDelta = new Vector2(30f, 30f);
+                extra.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
+                extra.AddComponent<Image>().Color = new Color(0.9f, 0.1f, 0.1f);
+                break;
+            case "a member masked":
+                members[1].AddComponent<RectMask>();
+                break;
+            default:
+                throw new ArgumentException("no such change: " + change, nameof(change));
+        }
+    }
+
+    // Runs its action once, on the fourth frame: the first frames have drawn the crowd and kept its members.
+    private sealed class AtFrame : Component
+    {
+        private int frame;
+
+        public Action? Act { get; set; }
+
+        protected override void Update()
+        {
+            if (++frame == 4)
+            {
+                Act?.Invoke();
+            }
+        }
+    }
+}
