@@ -5,10 +5,11 @@ namespace Velmot.Engine.Raylib;
 
 /// <summary>
 /// What the renderer keeps of a <see cref="Crowd"/>'s children between frames, in drawing order: each child's
-/// object, its one image, and its own children with whether they hold anything to draw. A frame reads each
-/// child's transform, object and image, which it must anyway, and each of its children's transforms, and
-/// leaves alone the lists and objects behind them while the version numbers on the transforms say nothing
-/// changed. A thousand workers' lists, read for the first time each frame, were much of what the crew cost.
+/// object, its one image, and its own children with whether they hold anything to draw, and for a child that
+/// only holds plain images (a worker's load point with its chunks) those images. A frame reads the
+/// transforms, objects and images it draws, which it must anyway, and leaves alone the lists behind them
+/// while the version numbers on the transforms say nothing changed. A thousand workers' lists, read for the
+/// first time each frame, were much of what the crew cost.
 /// </summary>
 internal sealed class CrowdMembers
 {
