@@ -5,10 +5,11 @@ namespace Velmot.Engine.Raylib;
 
 /// <summary>
 /// What the renderer keeps of a <see cref="Crowd"/>'s children between frames, in drawing order: each child's
-/// object, its one image, and its own children with whether they hold anything to draw. A frame reads each
-/// child's transform, object and image, which it must anyway, and each of its children's transforms, and
-/// leaves alone the lists and objects behind them while the version numbers on the transforms say nothing
-/// changed. A thousand workers' lists, read for the first time each frame, were much of what the crew cost.
+/// object, its one image, and its own children with whether they hold anything to draw, and for a child that
+/// only holds plain images (a worker's load point with its chunks) those images. A frame reads the
+/// transforms, objects and images it draws, which it must anyway, and leaves alone the lists behind them
+/// while the version numbers on the transforms say nothing changed. A thousand workers' lists, read for the
+/// first time each frame, were much of what the crew cost.
 /// </summary>
 internal sealed class CrowdMembers
 {
@@ -75,9 +76,9 @@ internal sealed class CrowdMembers
         List<Transform> children = t.ChildList;
         int c = children.Count;
         m.Kids = c;
-        m.K0 = c > 0 ? Kid.Of(children[0]) : default;
-        m.K1 = c > 1 ? Kid.Of(children[1]) : default;
-        m.K2 = c > 2 ? Kid.Of(children[2]) : default;
+        m.K0 = c > 0 ? Kid.Of(children[0], m.K0.Leaves) : default;
+        m.K1 = c > 1 ? Kid.Of(children[1], m.K1.Leaves) : default;
+        m.K2 = c > 2 ? Kid.Of(children[2], m.K2.Leaves) : default;
         m.Many = c > 3 ? children : null;
         m.DrawnVersion = t.DrawnVersion;
         m.ChildVersion = t.ChildOrderVersion;
@@ -115,11 +116,18 @@ internal sealed class CrowdMembers
         public bool Stale;
     }
 
-    /// <summary>A member's child, and whether it held nothing to draw when last read.</summary>
+    /// <summary>
+    /// A member's child as the last look found it: whether it held nothing to draw, or whether it is an anchor
+    /// of plain images (no drawn component of its own, children that are one image each and have no children:
+    /// a worker's load point with its chunks), whose images are then kept too.
+    /// </summary>
     internal struct Kid
     {
         /// <summary>The child's transform (null: no such child).</summary>
         public RectTransform? T;
+
+        /// <summary>Its object.</summary>
+        public GameObject? Go;
 
         /// <summary>Its versions when last read.</summary>
         public int DrawnVersion, ChildVersion;
@@ -127,17 +135,95 @@ internal sealed class CrowdMembers
         /// <summary>No drawn component and no children: nothing to draw, whatever its transform.</summary>
         public bool Empty;
 
-        /// <summary>A child as it is now.</summary>
-        public static Kid Of(Transform child) => new()
-        {
-            T = (RectTransform)child,
-            DrawnVersion = child.DrawnVersion,
-            ChildVersion = child.ChildOrderVersion,
-            Empty = child.ChildCount == 0 && child.GameObject.DrawnComponents == 0,
-        };
+        /// <summary>An anchor of plain images, kept in <see cref="Leaves"/>.</summary>
+        public bool Anchor;
 
-        /// <summary>Whether the child has nothing to draw by what was kept, read from its transform alone.</summary>
-        public readonly bool Nothing(RectTransform t) =>
-            Empty && t.DrawnVersion == DrawnVersion && t.ChildOrderVersion == ChildVersion;
+        /// <summary>The anchor's images, the first <see cref="LeafCount"/> of them (the array is reused).</summary>
+        public Leaf[]? Leaves;
+
+        /// <summary>How many of <see cref="Leaves"/> are the anchor's.</summary>
+        public int LeafCount;
+
+        /// <summary>Whether what was kept still holds, read from the child's transform alone.</summary>
+        public readonly bool Current(RectTransform t) => t.DrawnVersion == DrawnVersion && t.ChildOrderVersion == ChildVersion;
+
+        /// <summary>A child as it is now; <paramref name="leaves"/> is the array it had, reused when it is large enough.</summary>
+        public static Kid Of(Transform child, Leaf[]? leaves)
+        {
+            GameObject go = child.GameObject;
+            List<Transform> children = child.ChildList;
+            int n = children.Count;
+            Kid kid = new()
+            {
+                T = (RectTransform)child,
+                Go = go,
+                DrawnVersion = child.DrawnVersion,
+                ChildVersion = child.ChildOrderVersion,
+                Empty = n == 0 && go.DrawnComponents == 0,
+                Leaves = leaves,
+            };
+
+            if (n == 0 || go.DrawnComponents != 0)
+            {
+                // What the array held would keep gone chunks alive.
+                if (leaves != null)
+                {
+                    Array.Clear(leaves);
+                }
+
+                return kid;
+            }
+
+            if (leaves == null || leaves.Length < n)
+            {
+                leaves = new Leaf[Math.Max(n, 4)];
+                kid.Leaves = leaves;
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                Transform c = children[i];
+                List<Component>? drawn = c.GameObject.DrawnList;
+                if (c.ChildCount != 0 || drawn == null || drawn.Count != 1 || drawn[0] is not EngineImage image)
+                {
+                    Array.Clear(leaves);
+                    return kid;
+                }
+
+                leaves[i] = new Leaf
+                {
+                    T = (RectTransform)c,
+                    Go = c.GameObject,
+                    Figure = image,
+                    DrawnVersion = c.DrawnVersion,
+                    ChildVersion = c.ChildOrderVersion,
+                };
+            }
+
+            // Entries beyond the anchor's would keep gone chunks alive.
+            Array.Clear(leaves, n, leaves.Length - n);
+            kid.Anchor = true;
+            kid.LeafCount = n;
+            return kid;
+        }
+    }
+
+    /// <summary>One plain image under an anchor: its transform, object and image when last read.</summary>
+    internal struct Leaf
+    {
+        /// <summary>The image's transform.</summary>
+        public RectTransform T;
+
+        /// <summary>Its object.</summary>
+        public GameObject Go;
+
+        /// <summary>Its one drawn component.</summary>
+        public EngineImage Figure;
+
+        /// <summary>Its versions when last read.</summary>
+        public int DrawnVersion, ChildVersion;
+
+        /// <summary>Whether it is still a plain image with no children, read from its transform alone.</summary>
+        public readonly bool Current => T.DrawnVersion == DrawnVersion && T.ChildOrderVersion == ChildVersion;
     }
 }

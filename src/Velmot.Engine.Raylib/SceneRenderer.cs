@@ -268,23 +268,92 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawKid(m.K0, world, size);
-            DrawKid(m.K1, world, size);
-            DrawKid(m.K2, world, size);
+            DrawKid(ref m.K0, world, size);
+            DrawKid(ref m.K1, world, size);
+            DrawKid(ref m.K2, world, size);
         }
     }
 
-    // A crowd member's child: one that held nothing to draw and has not changed since is passed over on its
-    // transform alone (a worker's empty load point), like one flattened to nothing (its hidden effects).
-    private void DrawKid(in CrowdMembers.Kid kid, in Affine2 world, Vector2 size)
+    // A crowd member's child: one that holds nothing to draw (a worker's empty load point) is passed over on
+    // its transform alone, and an anchor of plain images (the point with its chunks) is drawn from what was
+    // kept of it, as the walk would draw it; anything else takes the walk.
+    private void DrawKid(ref CrowdMembers.Kid kid, in Affine2 parent, Vector2 parentSize)
     {
         RectTransform? t = kid.T;
-        if (t == null || kid.Nothing(t))
+        if (t == null)
         {
             return;
         }
 
-        DrawTree(t, world, size);
+        if (!kid.Current(t))
+        {
+            kid = CrowdMembers.Kid.Of(t, kid.Leaves);
+        }
+
+        if (kid.Empty)
+        {
+            return;
+        }
+
+        if (!kid.Anchor)
+        {
+            DrawTree(t, parent, parentSize);
+            return;
+        }
+
+        Vector3 scale = t.LocalScale;
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            return;
+        }
+
+        GameObject go = kid.Go!;
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
+        if ((world.A * world.D) - (world.B * world.C) == 0f)
+        {
+            return;
+        }
+
+        Vector2 span = t.AnchorMax - t.AnchorMin;
+        Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
+        CrowdMembers.Leaf[] leaves = kid.Leaves!;
+        for (int i = 0; i < kid.LeafCount; i++)
+        {
+            ref CrowdMembers.Leaf leaf = ref leaves[i];
+            if (!leaf.Current)
+            {
+                // No longer the plain image it was: the walk draws it as it is now.
+                DrawTree(leaf.T, world, size);
+                continue;
+            }
+
+            RectTransform lt = leaf.T;
+            Vector3 ls = lt.LocalScale;
+            GameObject lgo = leaf.Go;
+            if (ls.X == 0f || ls.Y == 0f || !lgo.ActiveSelf || lgo.IsDestroyed)
+            {
+                continue;
+            }
+
+            Affine2 leafWorld = world.Then(Affine2.FromTransform(lt.LocalPosition, lt.LocalRotation, ls));
+            if ((leafWorld.A * leafWorld.D) - (leafWorld.B * leafWorld.C) == 0f)
+            {
+                continue;
+            }
+
+            Vector2 leafSpan = lt.AnchorMax - lt.AnchorMin;
+            Vector2 leafSize = leafSpan == Vector2.Zero ? lt.SizeDelta : (leafSpan * size) + lt.SizeDelta;
+            EngineImage image = leaf.Figure;
+            if (!image.IsDestroyed && image.Enabled)
+            {
+                DrawImage(image, leafWorld, -lt.Pivot * leafSize, leafSize);
+            }
+        }
     }
 
     private void DrawImage(EngineImage image, in Affine2 world, Vector2 min, Vector2 size)

@@ -27,6 +27,11 @@ public sealed class CrowdTests
         "a member gone and one come",
         "a fourth child",
         "a member masked",
+        "a chunk dropped",
+        "a chunk switched off",
+        "a chunk hidden",
+        "a chunk given a child",
+        "a second chunk",
     };
 
     [DisplayTheory]
@@ -60,8 +65,8 @@ public sealed class CrowdTests
         return n;
     }
 
-    // Six members in a row, each a plain figure with a load point (empty), a hidden effect and a mark that
-    // sticks out on both sides. Plain colours only: nothing is baked, so every run draws the same pixels.
+    // Six members in a row, each a plain figure with a load point (empty but for the first member's), a
+    // hidden effect and a mark that sticks out on both sides. Plain colours only: nothing is baked, so every run draws the same pixels.
     private static void Build(bool crowd, string? change)
     {
         SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
@@ -77,6 +82,9 @@ public sealed class CrowdTests
         {
             members.Add(Member(stage.Transform, i));
         }
+
+        // The first member carries a load from the start: its point is an anchor of one chunk.
+        Chunk(members[0], "Chunk 0", new Vector3(-20f, 0f, 0f));
 
         if (change == null)
         {
@@ -114,8 +122,18 @@ public sealed class CrowdTests
         return go;
     }
 
+    private static GameObject Chunk(GameObject member, string name, Vector3 at)
+    {
+        GameObject chunk = new(name, member.Transform.Find("Point"));
+        chunk.RectTransform.SizeDelta = new Vector2(90f, 50f);
+        chunk.Transform.LocalPosition = at;
+        chunk.AddComponent<Image>().Color = new Color(0.6f, 0.4f, 0.2f);
+        return chunk;
+    }
+
     private static void Change(string change, Transform stage, List<GameObject> members)
     {
+        GameObject carried = members[0].Transform.Find("Point/Chunk 0")!.GameObject;
         switch (change)
         {
             case "a member hidden":
@@ -134,9 +152,25 @@ public sealed class CrowdTests
                 over.FillAmount = 0.5f;
                 break;
             case "a load picked up":
-                GameObject chunk = new("Chunk", members[0].Transform.Find("Point"));
-                chunk.RectTransform.SizeDelta = new Vector2(90f, 50f);
-                chunk.AddComponent<Image>().Color = new Color(0.6f, 0.4f, 0.2f);
+                Chunk(members[2], "Chunk", Vector3.Zero);
+                break;
+            case "a chunk dropped":
+                Runtime.Destroy(carried);
+                break;
+            case "a chunk switched off":
+                carried.GetComponent<Image>()!.Enabled = false;
+                break;
+            case "a chunk hidden":
+                carried.SetActive(false);
+                break;
+            case "a chunk given a child":
+                GameObject grain = new("Grain", carried.Transform);
+                grain.RectTransform.SizeDelta = new Vector2(30f, 30f);
+                grain.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
+                grain.AddComponent<Image>().Color = new Color(0.9f, 0.1f, 0.1f);
+                break;
+            case "a second chunk":
+                Chunk(members[0], "Chunk 1", new Vector3(40f, 30f, 0f)).GetComponent<Image>()!.Color = new Color(0.3f, 0.3f, 0.9f);
                 break;
             case "an empty point given an image":
                 RectTransform point = (RectTransform)members[4].Transform.Find("Point")!;
