@@ -42,27 +42,9 @@ public sealed class CrowdTests
         PngImage kept = SceneCapture.Capture(() => Build(crowd: true, change), Seconds);
         PngImage walked = SceneCapture.Capture(() => Build(crowd: false, change), Seconds);
 
-        Assert.True(Differing(walked, before) > 0, $"{change}: the change shows nothing, so it tests nothing");
-        int differing = Differing(kept, walked);
+        Assert.True(walked.CountDiffering(before, 0) > 0, $"{change}: the change shows nothing, so it tests nothing");
+        int differing = kept.CountDiffering(walked, 0);
         Assert.True(differing == 0, $"{change}: {differing} pixels differ between the crowd and the plain walk");
-    }
-
-    private static int Differing(PngImage a, PngImage b)
-    {
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-        {
-            for (int x = 0; x < a.Width; x++)
-            {
-                (byte r, byte g, byte bl, _) = a.Pixel(x, y);
-                if (!b.IsNear(x, y, r, g, bl, 0))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 
     // Six members in a row, each a plain figure with a load point (empty but for the first member's), a

@@ -126,6 +126,25 @@ public sealed class PngImage
         return Math.Abs(pr - r) <= tolerance && Math.Abs(pg - g) <= tolerance && Math.Abs(pb - b) <= tolerance;
     }
 
+    /// <summary>How many pixels differ from the same pixel of <paramref name="other"/> by more than <paramref name="tolerance"/> on a channel.</summary>
+    public int CountDiffering(PngImage other, int tolerance)
+    {
+        int n = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                (byte r, byte g, byte b, _) = Pixel(x, y);
+                if (!other.IsNear(x, y, r, g, b, tolerance))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Number of different colours in the picture.</summary>
     public int DistinctColors()
     {

@@ -103,18 +103,7 @@ public sealed class TexelBandsTests
 
             // Something was drawn: the figures' bodies are there.
             Assert.True(cut.CountNear(0, 0, cut.Width, cut.Height, 255, 160, 0, 30) > 300, "the figures' bodies are missing");
-            int differing = 0;
-            for (int y = 0; y < cut.Height; y++)
-            {
-                for (int x = 0; x < cut.Width; x++)
-                {
-                    (byte r, byte g, byte b, _) = cut.Pixel(x, y);
-                    if (!whole.IsNear(x, y, r, g, b, 2))
-                    {
-                        differing++;
-                    }
-                }
-            }
+            int differing = cut.CountDiffering(whole, 2);
 
             Assert.True(differing == 0, $"{differing} pixels differ between the figures drawn over their shown texels and over their whole bakes");
         }
