@@ -28,6 +28,46 @@ internal sealed class TextPainter
             return;
         }
 
+        // Most texts read the same from one frame to the next: their glyphs' boxes are laid out once and kept
+        // on the text until the string, the size, the rectangle or the alignment changes.
+        if (text.DrawState is not Laid laid)
+        {
+            laid = new Laid();
+            text.DrawState = laid;
+        }
+
+        if (!laid.Holds(font, text, s, min, size))
+        {
+            Lay(laid, font, text, s, min, size);
+        }
+
+        if (text.Outline is Color outline && outline.A > 0f)
+        {
+            float d = MathF.Max(1.5f, text.FontSize * 0.06f);
+            p.SetColor(outline.WithAlpha(outline.A * text.Color.A));
+            for (int i = 0; i < OutlineOffsets.Length; i++)
+            {
+                Emit(p, laid, OutlineOffsets[i] * d);
+            }
+        }
+
+        p.SetColor(text.Color);
+        Emit(p, laid, Vector2.Zero);
+    }
+
+    private static void Emit(Painter p, Laid laid, Vector2 offset)
+    {
+        ReadOnlySpan<GlyphBox> boxes = laid.Boxes.AsSpan(0, laid.Count);
+        uint texture = laid.Texture;
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            ref readonly GlyphBox b = ref boxes[i];
+            p.UncutRect(b.X + offset.X, b.Y + offset.Y, b.W, b.H, texture, b.U0, b.V0, b.U1, b.V1);
+        }
+    }
+
+    private void Lay(Laid laid, FontAtlas font, Text text, string s, Vector2 min, Vector2 size)
+    {
         float scale = text.FontSize / font.BaseSize;
         Layout(font, s, scale, size.X);
         float lineHeight = text.FontSize * text.LineSpacing;
@@ -39,18 +79,10 @@ internal sealed class TextPainter
             _ => min.Y + ((size.Y + blockHeight) * 0.5f),
         };
 
-        if (text.Outline is Color outline && outline.A > 0f)
-        {
-            float d = MathF.Max(1.5f, text.FontSize * 0.06f);
-            p.SetColor(outline.WithAlpha(outline.A * text.Color.A));
-            for (int i = 0; i < OutlineOffsets.Length; i++)
-            {
-                DrawLines(p, font, text, s, scale, min, size, top, lineHeight, OutlineOffsets[i] * d);
-            }
-        }
-
-        p.SetColor(text.Color);
-        DrawLines(p, font, text, s, scale, min, size, top, lineHeight, Vector2.Zero);
+        laid.Count = 0;
+        laid.Texture = font.TextureId;
+        GlyphBoxes(laid, font, text, s, scale, min, size, top, lineHeight);
+        laid.Keep(font, text, s, min, size);
     }
 
     private static bool IsWide(int cp) => cp >= 0x2E80;
@@ -129,7 +161,7 @@ internal sealed class TextPainter
         lines.Add(new LineSpan(lineStart, s.Length, width));
     }
 
-    private void DrawLines(Painter p, FontAtlas font, Text text, string s, float scale, Vector2 min, Vector2 size, float top, float lineHeight, Vector2 offset)
+    private void GlyphBoxes(Laid laid, FontAtlas font, Text text, string s, float scale, Vector2 min, Vector2 size, float top, float lineHeight)
     {
         float pad = font.Padding;
         for (int l = 0; l < lines.Count; l++)
@@ -141,8 +173,7 @@ internal sealed class TextPainter
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => min.X + size.X - line.Width,
                 _ => min.X + ((size.X - line.Width) * 0.5f),
             };
-            x += offset.X;
-            float lineTop = top - (l * lineHeight) + offset.Y;
+            float lineTop = top - (l * lineHeight);
             int i = line.Start;
             while (i < line.End)
             {
@@ -161,15 +192,64 @@ internal sealed class TextPainter
                     float gTop = lineTop - ((info.OffsetY - pad) * scale);
                     float gw = (rec.Width + (2f * pad)) * scale;
                     float gh = (rec.Height + (2f * pad)) * scale;
-                    float u0 = (rec.X - pad) / font.TextureWidth;
-                    float v0 = (rec.Y - pad) / font.TextureHeight;
-                    float u1 = (rec.X + rec.Width + pad) / font.TextureWidth;
-                    float v1 = (rec.Y + rec.Height + pad) / font.TextureHeight;
-                    p.UncutRect(gx, gTop - gh, gw, gh, font.TextureId, u0, v0, u1, v1);
+                    laid.Add(new GlyphBox(
+                        gx,
+                        gTop - gh,
+                        gw,
+                        gh,
+                        (rec.X - pad) / font.TextureWidth,
+                        (rec.Y - pad) / font.TextureHeight,
+                        (rec.X + rec.Width + pad) / font.TextureWidth,
+                        (rec.Y + rec.Height + pad) / font.TextureHeight));
                 }
 
                 x += advance;
             }
+        }
+    }
+
+    // One glyph's box in the text's own rectangle, and its texels in the font's atlas.
+    private readonly record struct GlyphBox(float X, float Y, float W, float H, float U0, float V0, float U1, float V1);
+
+    // A text's glyph boxes as last laid out, with what they were laid out from.
+    private sealed class Laid
+    {
+        private FontAtlas? font;
+        private string? value;
+        private float fontSize;
+        private float lineSpacing;
+        private TextAnchor alignment;
+        private Vector2 min;
+        private Vector2 size;
+
+        public GlyphBox[] Boxes = new GlyphBox[8];
+        public int Count;
+        public uint Texture;
+
+        public bool Holds(FontAtlas f, Text text, string s, Vector2 at, Vector2 extent) =>
+            ReferenceEquals(font, f) && (ReferenceEquals(value, s) || string.Equals(value, s, StringComparison.Ordinal)) &&
+            fontSize == text.FontSize && lineSpacing == text.LineSpacing && alignment == text.Alignment &&
+            min == at && size == extent;
+
+        public void Keep(FontAtlas f, Text text, string s, Vector2 at, Vector2 extent)
+        {
+            font = f;
+            value = s;
+            fontSize = text.FontSize;
+            lineSpacing = text.LineSpacing;
+            alignment = text.Alignment;
+            min = at;
+            size = extent;
+        }
+
+        public void Add(in GlyphBox box)
+        {
+            if (Count == Boxes.Length)
+            {
+                Array.Resize(ref Boxes, Boxes.Length * 2);
+            }
+
+            Boxes[Count++] = box;
         }
     }
 

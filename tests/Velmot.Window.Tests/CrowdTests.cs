@@ -74,7 +74,7 @@ public sealed class CrowdTests
         }
 
         GameObject script = new("Script");
-        script.AddComponent<AtFrame>().Act = () => Change(change, stage.Transform, members);
+        script.AddComponent<AtFourthFrame>().Act = () => Change(change, stage.Transform, members);
     }
 
     private static GameObject Member(Transform stage, int i)
@@ -184,22 +184,6 @@ public sealed class CrowdTests
                 break;
             default:
                 throw new ArgumentException("no such change: " + change, nameof(change));
-        }
-    }
-
-    // Runs its action once, on the fourth frame: the first frames have drawn the crowd and kept its members.
-    private sealed class AtFrame : Component
-    {
-        private int frame;
-
-        public Action? Act { get; set; }
-
-        protected override void Update()
-        {
-            if (++frame == 4)
-            {
-                Act?.Invoke();
-            }
         }
     }
 }

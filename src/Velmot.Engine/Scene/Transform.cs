@@ -267,6 +267,18 @@ public class Transform
         return -1;
     }
 
+    // Found by reference, as IndexIn does: a list's own Remove calls Equals on every child before it.
+    private void RemoveChild(Transform child)
+    {
+        int at = child.IndexIn(children);
+        if (at >= 0)
+        {
+            children.RemoveAt(at);
+        }
+
+        childOrderVersion++;
+    }
+
     /// <summary>Moves this transform to the front of its siblings, so it is drawn first.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
@@ -292,8 +304,7 @@ public class Transform
         Vector3 world = Position;
         if (parent != null)
         {
-            parent.children.Remove(this);
-            parent.childOrderVersion++;
+            parent.RemoveChild(this);
         }
         else
         {
@@ -364,8 +375,7 @@ public class Transform
     {
         if (parent != null)
         {
-            parent.children.Remove(this);
-            parent.childOrderVersion++;
+            parent.RemoveChild(this);
             parent = null;
 
             // Cut loose, the subtree no longer hears of the ancestors it had (until it is marked destroyed).

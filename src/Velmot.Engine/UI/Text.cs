@@ -23,4 +23,15 @@ public sealed class Text : Graphic
 
     /// <summary>Spacing between lines, as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>What the renderer kept of the last layout; none of the game's business.</summary>
+    internal object? DrawState { get; set; }
+
+    /// <inheritdoc />
+    protected internal override Component CloneFor(GameObject newOwner)
+    {
+        Text copy = (Text)base.CloneFor(newOwner);
+        copy.DrawState = null;
+        return copy;
+    }
 }

@@ -95,8 +95,9 @@ public sealed class GameplayCtl : Component
     /// <summary>The workers of the round, in the order the last frame sorted them.</summary>
     public List<GameWorker> workers { get; } = new();
 
-    // Money signs whose rise is over, hidden, for the next deliveries.
+    // Money signs whose rise is over, hidden, for the next deliveries, and the hidden object they wait under.
     private readonly Stack<MoneySign> moneySpares = new();
+    private Transform? spareSigns;
 
     /// <summary>Every spawn timer made since the last round start.</summary>
     public List<Timer> spawnTimers { get; } = new();
@@ -404,21 +405,34 @@ public sealed class GameplayCtl : Component
     // would be; else a new one from the template.
     private MoneySign TakeMoneySign(Template template)
     {
+        Transform holder = SpareSigns();
         while (moneySpares.Count > 0)
         {
             MoneySign spare = moneySpares.Pop();
             GameObject go = spare.GameObject;
-            if (!spare.IsDestroyed && !go.IsDestroyed && go.Transform.Parent == Transform)
+            if (!spare.IsDestroyed && !go.IsDestroyed && go.Transform.Parent == holder)
             {
-                go.Transform.SetAsLastSibling();
+                go.Transform.SetParent(Transform);
                 go.SetActive(true);
                 return spare;
             }
         }
 
         MoneySign sign = template.Instantiate(Transform).AddComponent<MoneySign>();
-        sign.ReturnTo(moneySpares);
+        sign.ReturnTo(moneySpares, holder);
         return sign;
+    }
+
+    private Transform SpareSigns()
+    {
+        if (spareSigns == null || spareSigns.GameObject.IsDestroyed)
+        {
+            GameObject holder = new("SpareMoney", Transform);
+            holder.SetActive(false);
+            spareSigns = holder.Transform;
+        }
+
+        return spareSigns;
     }
 
     /// <summary>

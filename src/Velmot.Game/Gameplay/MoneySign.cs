@@ -10,14 +10,20 @@ namespace Velmot.Game.Gameplay;
 public sealed class MoneySign : Component
 {
     private Stack<MoneySign>? spares;
+    private Transform? waitUnder;
 
     /// <summary>What the rise calls when it ends: hides the sign and puts it with the spares (made once).</summary>
     public Action Done { get; private set; } = static () => { };
 
-    /// <summary>Makes the sign go back to <paramref name="into"/> when it is done.</summary>
-    internal void ReturnTo(Stack<MoneySign> into)
+    /// <summary>
+    /// Makes the sign go back to <paramref name="into"/> when it is done, and wait under <paramref name="holder"/>
+    /// (a hidden object) until it is shown again: a spare left among the controller's children would still be
+    /// visited by every frame's drawing, and after a burst of deliveries there are hundreds of them.
+    /// </summary>
+    internal void ReturnTo(Stack<MoneySign> into, Transform holder)
     {
         spares = into;
+        waitUnder = holder;
         Done = Finish;
     }
 
@@ -29,6 +35,11 @@ public sealed class MoneySign : Component
         }
 
         GameObject.SetActive(false);
+        if (waitUnder != null && !waitUnder.GameObject.IsDestroyed)
+        {
+            Transform.SetParent(waitUnder);
+        }
+
         spares?.Push(this);
     }
 }

@@ -331,16 +331,21 @@ public sealed class GameplayCtlTests
         TweenManager.Kill(worker.Transform);
         Transform game = w.Ctl.Transform;
 
-        // Two at once are two signs; once both have risen (a second) they are hidden, not destroyed.
+        // Two at once are two signs; once both have risen (a second) they are hidden, not destroyed, and no
+        // longer among the controller's children, which every frame's drawing walks.
         worker.AddIncome(1);
         w.Ctl.CollectIncome(worker);
         worker.AddIncome(1);
         w.Ctl.CollectIncome(worker);
         List<Transform> first = MoneySigns(w);
         Assert.Equal(2, first.Count);
+        int withSigns = game.ChildCount;
         w.Run(1.2f);
         Assert.Empty(MoneySigns(w));
         Assert.All(first, t => Assert.False(t.GameObject.IsDestroyed));
+        Assert.All(first, t => Assert.NotSame(game, t.Parent));
+        Assert.All(first, t => Assert.False(t.GameObject.ActiveInHierarchy));
+        Assert.Equal(withSigns - 2, game.ChildCount);
 
         // The next delivery shows one of them again, from the worker, drawn in front of the other children,
         // and rising as a new one does.
