@@ -29,7 +29,7 @@ internal sealed class TextPainter
         }
 
         // Most texts read the same from one frame to the next: their glyphs' boxes are laid out once and kept
-        // on the text until the string, the size, the rectangle or the alignment changes.
+        // on the text until its string, font size, line spacing, alignment, rectangle or font changes.
         if (text.DrawState is not Laid laid)
         {
             laid = new Laid();
