@@ -95,7 +95,7 @@ public sealed class GameObject
         activeSelf = value;
         if (RectTransform.Parent is Transform parent)
         {
-            parent.ChildShownVersion++;
+            parent.ChildDrawnVersion++;
         }
 
         RefreshActiveInHierarchy();
@@ -322,7 +322,7 @@ public sealed class GameObject
         if (components.Remove(c) && IsDrawn(c))
         {
             drawn?.Remove(c);
-            RectTransform.DrawnVersion++;
+            RectTransform.NoteDrawnChanged();
         }
     }
 
@@ -371,7 +371,7 @@ public sealed class GameObject
         if (IsDrawn(c))
         {
             (drawn ??= new List<Component>(1)).Add(c);
-            RectTransform.DrawnVersion++;
+            RectTransform.NoteDrawnChanged();
         }
         Runtime.RegisterComponent(c);
     }
