@@ -7,8 +7,7 @@ namespace Velmot.Engine.Raylib;
 /// What the renderer keeps of a <see cref="Crowd"/>'s children between frames, in drawing order: each child's
 /// object, its one image, and its own children that are switched on, with whether they hold anything to draw,
 /// and for a child that only holds plain images (a worker's load point with its chunks) those images. Children
-/// that are switched off (a worker's upgrade effect between upgrades) are left out, and children that hold
-/// nothing to draw (an empty load point) are known to from the member's transform, so neither is read. A frame reads the
+/// that are switched off (a worker's upgrade effect between upgrades) are left out, and so never read. A frame reads the
 /// transforms, objects and images it draws, which it must anyway, and leaves alone the lists behind them
 /// while the version numbers on the transforms say nothing changed. A thousand workers' lists, read for the
 /// first time each frame, were much of what the crew cost.
@@ -64,7 +63,7 @@ internal sealed class CrowdMembers
 
     /// <summary>Whether what was kept of the member's drawn components and children still holds.</summary>
     public static bool Current(in Member m) =>
-        !m.Stale && m.T.DrawnVersion == m.DrawnVersion && m.T.ChildOrderVersion == m.ChildVersion && m.T.ChildDrawnVersion == m.KidsVersion;
+        !m.Stale && m.T.DrawnVersion == m.DrawnVersion && m.T.ChildOrderVersion == m.ChildVersion && m.T.ChildShownVersion == m.ShownVersion;
 
     /// <summary>Reads a member's drawn components and children again (it is new, or one of them changed).</summary>
     public static void Refresh(ref Member m)
@@ -113,7 +112,7 @@ internal sealed class CrowdMembers
         m.K2 = c2 != null && c <= 3 ? Kid.Of(c2, m.K2.Leaves) : KeepLeaves(m.K2);
         m.DrawnVersion = t.DrawnVersion;
         m.ChildVersion = t.ChildOrderVersion;
-        m.KidsVersion = t.ChildDrawnVersion;
+        m.ShownVersion = t.ChildShownVersion;
         m.Stale = false;
     }
 
@@ -138,8 +137,8 @@ internal sealed class CrowdMembers
         /// <summary>How many of its children are on.</summary>
         public int Kids;
 
-        /// <summary>The transform's drawn-component, child and children's-drawing versions when last read.</summary>
-        public int DrawnVersion, ChildVersion, KidsVersion;
+        /// <summary>The transform's drawn-component, child and shown-child versions when last read.</summary>
+        public int DrawnVersion, ChildVersion, ShownVersion;
 
         /// <summary>No drawn component, or one image: else the child is drawn by the whole walk.</summary>
         public bool Plain;

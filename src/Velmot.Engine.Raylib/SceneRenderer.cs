@@ -213,9 +213,9 @@ internal sealed class SceneRenderer : IDisposable
                 CacheHint.Fetch(ahead.T);
                 CacheHint.Fetch(ahead.Go);
                 CacheHint.Fetch(ahead.Figure);
-                CacheHint.Fetch(ahead.K0.Empty ? null : ahead.K0.T);
-                CacheHint.Fetch(ahead.K1.Empty ? null : ahead.K1.T);
-                CacheHint.Fetch(ahead.K2.Empty ? null : ahead.K2.T);
+                CacheHint.Fetch(ahead.K0.T);
+                CacheHint.Fetch(ahead.K1.T);
+                CacheHint.Fetch(ahead.K2.T);
             }
 
             ref CrowdMembers.Member m = ref list[i];
@@ -274,14 +274,13 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    // A crowd member's child: one that holds nothing to draw (a worker's empty load point) is passed over
-    // without being read (it would change the member's version by gaining a child or a drawn component), and
-    // an anchor of plain images (the point with its chunks) is drawn from what was kept of it, as the walk
-    // would draw it; anything else takes the walk.
+    // A crowd member's child: one that holds nothing to draw (a worker's empty load point) is passed over on
+    // its transform alone, and an anchor of plain images (the point with its chunks) is drawn from what was
+    // kept of it, as the walk would draw it; anything else takes the walk.
     private void DrawKid(ref CrowdMembers.Kid kid, in Affine2 parent, Vector2 parentSize)
     {
         RectTransform? t = kid.T;
-        if (t == null || kid.Empty)
+        if (t == null)
         {
             return;
         }

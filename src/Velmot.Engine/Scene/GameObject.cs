@@ -95,7 +95,7 @@ public sealed class GameObject
         activeSelf = value;
         if (RectTransform.Parent is Transform parent)
         {
-            parent.ChildDrawnVersion++;
+            parent.ChildShownVersion++;
         }
 
         RefreshActiveInHierarchy();
@@ -322,7 +322,7 @@ public sealed class GameObject
         if (components.Remove(c) && IsDrawn(c))
         {
             drawn?.Remove(c);
-            RectTransform.NoteDrawnChanged();
+            RectTransform.DrawnVersion++;
         }
     }
 
@@ -371,7 +371,7 @@ public sealed class GameObject
         if (IsDrawn(c))
         {
             (drawn ??= new List<Component>(1)).Add(c);
-            RectTransform.NoteDrawnChanged();
+            RectTransform.DrawnVersion++;
         }
         Runtime.RegisterComponent(c);
     }

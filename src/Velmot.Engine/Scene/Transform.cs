@@ -189,7 +189,7 @@ public class Transform
         }
 
         list[index] = this;
-        parent.NoteChildrenChanged();
+        parent.childOrderVersion++;
     }
 
     /// <summary>
@@ -246,7 +246,7 @@ public class Transform
             write++;
         }
 
-        NoteChildrenChanged();
+        childOrderVersion++;
     }
 
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
@@ -276,7 +276,7 @@ public class Transform
             children.RemoveAt(at);
         }
 
-        NoteChildrenChanged();
+        childOrderVersion++;
     }
 
     /// <summary>Moves this transform to the front of its siblings, so it is drawn first.</summary>
@@ -315,7 +315,7 @@ public class Transform
         if (newParent != null)
         {
             newParent.children.Add(this);
-            newParent.NoteChildrenChanged();
+            newParent.childOrderVersion++;
             GameObject.Scene = newParent.GameObject.Scene;
         }
         else
@@ -403,38 +403,17 @@ public class Transform
     internal int DrawnVersion { get; set; }
 
     /// <summary>
-    /// Changes whenever what the children hold to draw may have changed shape: a child switched on or off (its
-    /// own flag), or a child gaining, losing or reordering children of its own, or gaining or losing a drawn
-    /// component. A renderer that keeps what it found on the children (see <see cref="UI.Crowd"/>) knows from
-    /// this object alone when to look again, so it never reads a child that is off or that holds nothing.
+    /// Changes whenever one of the children is switched on or off (its own flag): a renderer that keeps only
+    /// the children that are on (see <see cref="UI.Crowd"/>) knows from this object alone when to look again,
+    /// without reading each child that is off.
     /// </summary>
-    internal int ChildDrawnVersion { get; set; }
-
-    /// <summary>A child came, went or moved among this transform's children.</summary>
-    internal void NoteChildrenChanged()
-    {
-        childOrderVersion++;
-        if (parent != null)
-        {
-            parent.ChildDrawnVersion++;
-        }
-    }
-
-    /// <summary>A drawn component joined or left the object.</summary>
-    internal void NoteDrawnChanged()
-    {
-        DrawnVersion++;
-        if (parent != null)
-        {
-            parent.ChildDrawnVersion++;
-        }
-    }
+    internal int ChildShownVersion { get; set; }
 
     internal void SetParentInitial(Transform newParent)
     {
         parent = newParent;
         newParent.children.Add(this);
-        newParent.NoteChildrenChanged();
+        newParent.childOrderVersion++;
     }
 
     /// <summary>Copies position, rotation and scale from another transform.</summary>
