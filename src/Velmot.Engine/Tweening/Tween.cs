@@ -629,22 +629,30 @@ public class Tween : IWait
     /// </summary>
     private static void SetPosition(Transform t, Vector3 world)
     {
-        Span<Vector3> offsets = stackalloc Vector3[MaxPlainParents];
-        int n = 0;
-        for (Transform? p = t.Parent; p != null; p = p.Parent)
+        Transform? first = t.Parent;
+        int depth = 0;
+        for (Transform? p = first; p != null; p = p.Parent)
         {
-            if (n == MaxPlainParents || !IsPlain(p))
+            if (depth == MaxPlainParents || !IsPlain(p))
             {
                 t.Position = world;
                 return;
             }
 
-            offsets[n++] = p.LocalPosition;
+            depth++;
         }
 
-        for (int i = n - 1; i >= 0; i--)
+        // Outermost first. The few parents are the same for the whole crew, so climbing to each again is cheaper
+        // than keeping their offsets aside.
+        for (int level = depth; level >= 1; level--)
         {
-            world -= offsets[i];
+            Transform p = first!;
+            for (int up = 1; up < level; up++)
+            {
+                p = p.Parent!;
+            }
+
+            world -= p.LocalPosition;
         }
 
         t.LocalPosition = world;
