@@ -162,10 +162,15 @@ public static class Runtime
             for (int i = 0; i < count; i++)
             {
                 Component c = Updating[i];
-                if (i + 2 < count)
+                // The component eight places on, and the object of the one four places on (see the animators).
+                if (i + 8 < count)
                 {
-                    CacheHint.Fetch(Updating[i + 2]);
-                    CacheHint.Fetch(Updating[i + 1].Owner);
+                    CacheHint.Fetch(Updating[i + 8]);
+                }
+
+                if (i + 4 < count)
+                {
+                    CacheHint.Fetch(Updating[i + 4].Owner);
                 }
 
                 if (c.IsDestroyed || c.UpdateAsleep || !c.IsActiveAndEnabled)
