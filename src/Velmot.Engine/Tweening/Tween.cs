@@ -622,10 +622,10 @@ public class Tween : IWait
 
     /// <summary>
     /// Sets a world position. Every walker of a crew comes here each frame, under a chain of parents that are
-    /// neither turned nor scaled (the stage, the screen it is on, the screen's root): the offsets are taken off
-    /// in place, the outermost first, exactly the steps (and so the bits) of the transform's own world-to-local
-    /// turn, without its call per parent. A longer chain, or one with a parent that turns or scales, goes the
-    /// transform's own way.
+    /// neither turned nor scaled (the crew's stage, the round, the game's screen, the canvas): the offsets are
+    /// taken off in place, the outermost first, exactly the steps (and so the bits) of the transform's own
+    /// world-to-local turn, without its call per parent. A longer chain, or one with a parent that turns or
+    /// scales, goes the transform's own way.
     /// </summary>
     private static void SetPosition(Transform t, Vector3 world)
     {
