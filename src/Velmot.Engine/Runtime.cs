@@ -162,15 +162,10 @@ public static class Runtime
             for (int i = 0; i < count; i++)
             {
                 Component c = Updating[i];
-                // The component eight places on, and the object of the one four places on (see the animators).
-                if (i + 8 < count)
+                if (i + 2 < count)
                 {
-                    CacheHint.Fetch(Updating[i + 8]);
-                }
-
-                if (i + 4 < count)
-                {
-                    CacheHint.Fetch(Updating[i + 4].Owner);
+                    CacheHint.Fetch(Updating[i + 2]);
+                    CacheHint.Fetch(Updating[i + 1].Owner);
                 }
 
                 if (c.IsDestroyed || c.UpdateAsleep || !c.IsActiveAndEnabled)

@@ -16,31 +16,17 @@ internal static class AnimatorSystem
         dead++;
     }
 
-    // Two steps ahead: the animator eight places on, and what the one four places on leads to (its object
-    // and its image, both read or written this frame), its own fields having been asked for four walks ago.
-    // One step ahead, the loads landed barely before they were needed.
-    private static void Prefetch(int i, int count)
-    {
-        if (i + 8 < count)
-        {
-            CacheHint.Fetch(Live[i + 8]);
-        }
-
-        if (i + 4 < count)
-        {
-            Animator next = Live[i + 4];
-            CacheHint.Fetch(next.Owner);
-            CacheHint.Fetch(next.SheetImage);
-        }
-    }
-
     internal static void Update(float deltaTime)
     {
         int count = Live.Count;
         for (int i = 0; i < count; i++)
         {
             Animator a = Live[i];
-            Prefetch(i, count);
+            if (i + 2 < count)
+            {
+                CacheHint.Fetch(Live[i + 2]);
+                CacheHint.Fetch(Live[i + 1].SheetImage);
+            }
 
             if (!a.IsDestroyed && a.IsActiveAndEnabled)
             {

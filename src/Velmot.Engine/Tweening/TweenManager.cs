@@ -286,15 +286,10 @@ public static class TweenManager
             for (int i = 0; i < count; i++)
             {
                 Tween t = Active[i];
-                // The tween eight places on, and the transform of the one four places on (see the animators).
-                if (i + 8 < count)
+                if (i + 2 < count)
                 {
-                    CacheHint.Fetch(Active[i + 8]);
-                }
-
-                if (i + 4 < count)
-                {
-                    CacheHint.Fetch(Active[i + 4].Moved);
+                    CacheHint.Fetch(Active[i + 2]);
+                    CacheHint.Fetch(Active[i + 1].Moved);
                 }
 
                 if (t.IsActive && !t.InSequence)
