@@ -5,8 +5,9 @@ namespace Velmot.Engine.Raylib;
 
 /// <summary>
 /// What the renderer keeps of a <see cref="Crowd"/>'s children between frames, in drawing order: each child's
-/// object, its one image, and its own children with whether they hold anything to draw, and for a child that
-/// only holds plain images (a worker's load point with its chunks) those images. A frame reads the
+/// object, its one image, and its own children that are switched on, with whether they hold anything to draw,
+/// and for a child that only holds plain images (a worker's load point with its chunks) those images. Children
+/// that are switched off (a worker's upgrade effect between upgrades) are left out, and so never read. A frame reads the
 /// transforms, objects and images it draws, which it must anyway, and leaves alone the lists behind them
 /// while the version numbers on the transforms say nothing changed. A thousand workers' lists, read for the
 /// first time each frame, were much of what the crew cost.
@@ -62,7 +63,7 @@ internal sealed class CrowdMembers
 
     /// <summary>Whether what was kept of the member's drawn components and children still holds.</summary>
     public static bool Current(in Member m) =>
-        !m.Stale && m.T.DrawnVersion == m.DrawnVersion && m.T.ChildOrderVersion == m.ChildVersion;
+        !m.Stale && m.T.DrawnVersion == m.DrawnVersion && m.T.ChildOrderVersion == m.ChildVersion && m.T.ChildShownVersion == m.ShownVersion;
 
     /// <summary>Reads a member's drawn components and children again (it is new, or one of them changed).</summary>
     public static void Refresh(ref Member m)
@@ -73,15 +74,45 @@ internal sealed class CrowdMembers
         m.Figure = drawnCount == 1 ? drawn![0] as EngineImage : null;
         m.Plain = drawnCount == 0 || m.Figure != null;
 
+        // The children that are on, in their order: one that is off draws nothing, and switching it on
+        // changes the version this entry is checked against.
         List<Transform> children = t.ChildList;
-        int c = children.Count;
+        Transform? c0 = null;
+        Transform? c1 = null;
+        Transform? c2 = null;
+        int c = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Transform child = children[i];
+            if (!child.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            if (c == 0)
+            {
+                c0 = child;
+            }
+            else if (c == 1)
+            {
+                c1 = child;
+            }
+            else if (c == 2)
+            {
+                c2 = child;
+            }
+
+            c++;
+        }
+
         m.Kids = c;
-        m.K0 = c > 0 ? Kid.Of(children[0], m.K0.Leaves) : default;
-        m.K1 = c > 1 ? Kid.Of(children[1], m.K1.Leaves) : default;
-        m.K2 = c > 2 ? Kid.Of(children[2], m.K2.Leaves) : default;
         m.Many = c > 3 ? children : null;
+        m.K0 = c0 != null && c <= 3 ? Kid.Of(c0, m.K0.Leaves) : KeepLeaves(m.K0);
+        m.K1 = c1 != null && c <= 3 ? Kid.Of(c1, m.K1.Leaves) : KeepLeaves(m.K1);
+        m.K2 = c2 != null && c <= 3 ? Kid.Of(c2, m.K2.Leaves) : KeepLeaves(m.K2);
         m.DrawnVersion = t.DrawnVersion;
         m.ChildVersion = t.ChildOrderVersion;
+        m.ShownVersion = t.ChildShownVersion;
         m.Stale = false;
     }
 
@@ -97,23 +128,34 @@ internal sealed class CrowdMembers
         /// <summary>Its one drawn component, when that is an image.</summary>
         public EngineImage? Figure;
 
-        /// <summary>Its first three children, when it has at most three.</summary>
+        /// <summary>Its first three children that are on, when at most three are.</summary>
         public Kid K0, K1, K2;
 
-        /// <summary>Its children's list, when it has more than three.</summary>
+        /// <summary>Its children's list, when more than three are on.</summary>
         public List<Transform>? Many;
 
-        /// <summary>How many children it has.</summary>
+        /// <summary>How many of its children are on.</summary>
         public int Kids;
 
-        /// <summary>The transform's drawn-component and child versions when last read.</summary>
-        public int DrawnVersion, ChildVersion;
+        /// <summary>The transform's drawn-component, child and shown-child versions when last read.</summary>
+        public int DrawnVersion, ChildVersion, ShownVersion;
 
         /// <summary>No drawn component, or one image: else the child is drawn by the whole walk.</summary>
         public bool Plain;
 
         /// <summary>Not read yet.</summary>
         public bool Stale;
+    }
+
+    // No child in this place: what the old entry drew is let go, its array kept for the next child here.
+    private static Kid KeepLeaves(in Kid old)
+    {
+        if (old.Leaves != null)
+        {
+            Array.Clear(old.Leaves);
+        }
+
+        return new Kid { Leaves = old.Leaves };
     }
 
     /// <summary>

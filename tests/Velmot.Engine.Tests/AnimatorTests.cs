@@ -120,6 +120,20 @@ public sealed class AnimatorTests : RuntimeTest
         animator.Update(0f);
         Assert.Equal("dig", animator.CurrentClip!.Name);
         Assert.True(animator.GetBool("Idle"));
+
+        // Clearing the winner hands the clip to the next one set; clearing that one too leaves none.
+        animator.SetBool("Dig", false);
+        animator.Update(0f);
+        Assert.Equal("idle", animator.CurrentClip!.Name);
+        animator.SetBool("Idle", false);
+        animator.Update(0f);
+        Assert.Null(animator.CurrentClip);
+
+        // A copy plays what its original's parameters say.
+        animator.SetBool("Dig", true);
+        Animator copy = GameObject.Instantiate(animator.GameObject, null).GetComponent<Animator>()!;
+        copy.Update(0f);
+        Assert.Equal("dig", copy.CurrentClip!.Name);
         ArgumentException e = Assert.Throws<ArgumentException>(() => animator.SetBool("Jump", true));
         Assert.Contains("\"Jump\"", e.Message, StringComparison.Ordinal);
     }

@@ -18,7 +18,7 @@ public sealed class TweenTests : RuntimeTest
 
     public static TheoryData<string> ParentChains => new()
     {
-        "none", "one", "two", "three", "four", "turned", "scaled", "turned root", "zero scale",
+        "none", "one", "two", "three", "four", "eight", "nine", "turned", "scaled", "turned root", "zero scale", "scaled deep",
     };
 
     [Theory]
@@ -26,8 +26,12 @@ public sealed class TweenTests : RuntimeTest
     public void A_move_sets_the_same_local_position_bit_for_bit_as_setting_the_world_position(string chain)
     {
         // Offsets that do not add up exactly in single precision, so any other order of the steps would show.
-        Vector3[] offsets = { new(360.1f, 640.3f, 0.7f), new(-0.3f, 17.77f, 0f), new(1e-3f, -33.3f, 2f), new(0.1f, 0.2f, 0.3f) };
-        int depth = chain switch { "none" => 0, "one" => 1, "two" => 2, "four" => 4, _ => 3 };
+        Vector3[] offsets =
+        {
+            new(360.1f, 640.3f, 0.7f), new(-0.3f, 17.77f, 0f), new(1e-3f, -33.3f, 2f), new(0.1f, 0.2f, 0.3f),
+            new(7.7f, -0.01f, 0f), new(-99.9f, 0.3f, 0.1f), new(0.7f, 1e-4f, 0f), new(3.3f, 3.3f, 3.3f), new(-0.2f, 0.9f, 0f),
+        };
+        int depth = chain switch { "none" => 0, "one" => 1, "two" => 2, "four" => 4, "eight" => 8, "nine" => 9, "scaled deep" => 7, _ => 3 };
         GameObject? parent = null;
         List<GameObject> parents = new();
         for (int i = 0; i < depth; i++)
@@ -51,6 +55,9 @@ public sealed class TweenTests : RuntimeTest
                 break;
             case "zero scale":
                 parents[1].Transform.LocalScale = new Vector3(0f, 1f, 1f);
+                break;
+            case "scaled deep":
+                parents[5].Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
                 break;
         }
 

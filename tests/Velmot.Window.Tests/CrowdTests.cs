@@ -32,6 +32,10 @@ public sealed class CrowdTests
         "a chunk hidden",
         "a chunk given a child",
         "a second chunk",
+        "a child switched off",
+        "a child switched on, the fourth one on",
+        "a child switched off and on again",
+        "a switched-off child changed",
     };
 
     [DisplayTheory]
@@ -67,6 +71,13 @@ public sealed class CrowdTests
 
         // The first member carries a load from the start: its point is an anchor of one chunk.
         Chunk(members[0], "Chunk 0", new Vector3(-20f, 0f, 0f));
+
+        // The fourth has a fourth child that is off from the start: three of its children are on.
+        GameObject glow = new("Glow", members[3].Transform);
+        glow.RectTransform.SizeDelta = new Vector2(70f, 20f);
+        glow.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
+        glow.AddComponent<Image>().Color = new Color(0.2f, 0.9f, 0.9f);
+        glow.SetActive(false);
 
         if (change == null)
         {
@@ -178,6 +189,26 @@ public sealed class CrowdTests
                 extra.RectTransform.SizeDelta = new Vector2(30f, 30f);
                 extra.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
                 extra.AddComponent<Image>().Color = new Color(0.9f, 0.1f, 0.1f);
+                break;
+            case "a child switched off":
+                members[2].Transform.Find("Mark")!.GameObject.SetActive(false);
+                break;
+            case "a child switched on, the fourth one on":
+                members[3].Transform.Find("Glow")!.GameObject.SetActive(true);
+                break;
+            case "a child switched off and on again":
+                // Seen from the crowd between two frames: the same children on, but the mark moved meanwhile.
+                GameObject mark = members[4].Transform.Find("Mark")!.GameObject;
+                mark.SetActive(false);
+                mark.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
+                mark.SetActive(true);
+                break;
+            case "a switched-off child changed":
+                // Off, it draws nothing whatever it becomes; the crowd's own change makes the picture differ.
+                GameObject off = members[3].Transform.Find("Glow")!.GameObject;
+                off.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+                off.GetComponent<Image>()!.Color = new Color(1f, 0f, 0f);
+                members[3].Transform.LocalPosition += new Vector3(0f, 40f, 0f);
                 break;
             case "a member masked":
                 members[1].AddComponent<RectMask>();

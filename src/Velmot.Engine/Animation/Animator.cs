@@ -14,6 +14,10 @@ public sealed class Animator : Component
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> ReceiverCache = new();
     private bool[] parameters = Array.Empty<bool>();
+
+    // The first state whose parameter is set (-1: none), worked out when a parameter changes: every frame reads
+    // it, and the parameters' own array would be one more object per animator to fetch.
+    private int wanted = -1;
     private bool atClipStart;
     private float speed = 1f;
     private int playing = -1;
@@ -32,6 +36,7 @@ public sealed class Animator : Component
             controller = value;
             int n = value?.States.Count ?? 0;
             parameters = new bool[n];
+            wanted = -1;
             bindings = new Binding[]?[n];
             playing = -1;
             time = 0f;
@@ -78,6 +83,7 @@ public sealed class Animator : Component
         }
 
         parameters[i] = value;
+        wanted = Array.IndexOf(parameters, true);
     }
 
     /// <summary>Reads a boolean parameter.</summary>
@@ -121,16 +127,7 @@ public sealed class Animator : Component
             return;
         }
 
-        int want = -1;
-        for (int i = 0; i < parameters.Length; i++)
-        {
-            if (parameters[i])
-            {
-                want = i;
-                break;
-            }
-        }
-
+        int want = wanted;
         bool pose = !VisualOnly || Runtime.FramesDrawn;
         if (sheetImagePath != null && SheetImage == null)
         {

@@ -93,6 +93,11 @@ public sealed class GameObject
         }
 
         activeSelf = value;
+        if (RectTransform.Parent is Transform parent)
+        {
+            parent.ChildShownVersion++;
+        }
+
         RefreshActiveInHierarchy();
         RefreshEnabledTree();
     }

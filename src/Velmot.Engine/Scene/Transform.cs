@@ -402,6 +402,13 @@ public class Transform
     /// </summary>
     internal int DrawnVersion { get; set; }
 
+    /// <summary>
+    /// Changes whenever one of the children is switched on or off (its own flag): a renderer that keeps only
+    /// the children that are on (see <see cref="UI.Crowd"/>) knows from this object alone when to look again,
+    /// without reading each child that is off.
+    /// </summary>
+    internal int ChildShownVersion { get; set; }
+
     internal void SetParentInitial(Transform newParent)
     {
         parent = newParent;

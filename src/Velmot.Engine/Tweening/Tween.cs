@@ -13,6 +13,9 @@ namespace Velmot.Engine.Tweening;
 /// </summary>
 public class Tween : IWait
 {
+    // How many unturned, unscaled parents a world move takes off in place; deeper chains are not a crew's.
+    private const int MaxPlainParents = 8;
+
     private double elapsed;
     private bool begun;
     private TweenKind kind;
@@ -618,39 +621,41 @@ public class Tween : IWait
     }
 
     /// <summary>
-    /// Sets a world position. Every walker of a crew comes here each frame, under a short chain of parents that
-    /// are neither turned nor scaled: for up to three such parents the offsets are taken off in place, the
-    /// outermost first, exactly the steps (and so the bits) of the transform's own world-to-local turn, without
-    /// its call per parent. Any other chain goes the transform's own way.
+    /// Sets a world position. Every walker of a crew comes here each frame, under a chain of parents that are
+    /// neither turned nor scaled (the crew's stage, the round, the game's screen, the canvas): the offsets are
+    /// taken off in place, the outermost first, exactly the steps (and so the bits) of the transform's own
+    /// world-to-local turn, without its call per parent. A longer chain, or one with a parent that turns or
+    /// scales, goes the transform's own way.
     /// </summary>
     private static void SetPosition(Transform t, Vector3 world)
     {
-        Transform? p1 = t.Parent;
-        if (p1 == null)
+        Transform? first = t.Parent;
+        int depth = 0;
+        for (Transform? p = first; p != null; p = p.Parent)
         {
-            t.LocalPosition = world;
-            return;
-        }
-
-        Transform? p2 = p1.Parent;
-        Transform? p3 = p2?.Parent;
-        if (p3?.Parent == null && IsPlain(p1) && (p2 == null || IsPlain(p2)) && (p3 == null || IsPlain(p3)))
-        {
-            if (p3 != null)
+            if (depth == MaxPlainParents || !IsPlain(p))
             {
-                world -= p3.LocalPosition;
+                t.Position = world;
+                return;
             }
 
-            if (p2 != null)
-            {
-                world -= p2.LocalPosition;
-            }
-
-            t.LocalPosition = world - p1.LocalPosition;
-            return;
+            depth++;
         }
 
-        t.Position = world;
+        // Outermost first. The few parents are the same for the whole crew, so climbing to each again is cheaper
+        // than keeping their offsets aside.
+        for (int level = depth; level >= 1; level--)
+        {
+            Transform p = first!;
+            for (int up = 1; up < level; up++)
+            {
+                p = p.Parent!;
+            }
+
+            world -= p.LocalPosition;
+        }
+
+        t.LocalPosition = world;
     }
 
     private static bool IsPlain(Transform p) => p.LocalRotation == 0f && p.LocalScale == Vector3.One;

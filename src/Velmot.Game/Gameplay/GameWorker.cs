@@ -185,7 +185,7 @@ public sealed class GameWorker : Component
         holdUpPieces.Clear();
     }
 
-    /// <summary>Stops the upgrade effect and leaves the event bus.</summary>
+    /// <summary>Stops the upgrade effect, hides it, and leaves the event bus.</summary>
     public void Clear()
     {
         if (imgArrow != null)
@@ -197,6 +197,9 @@ public sealed class GameWorker : Component
         {
             TweenManager.Kill(imgCircle.Transform);
         }
+
+        HideEffect(imgArrow);
+        HideEffect(imgCircle);
 
         EventManager.RemoveListener(GameEvent.GameUpdateWorkerSpeed, this);
         EventManager.RemoveListener(GameEvent.GameUpdateWorkerPower, this);
@@ -266,6 +269,20 @@ public sealed class GameWorker : Component
         AddIncome(piece.RetrieveIncome(0.1f));
     }
 
+    // Back to how it waits between upgrades: at the worker's feet, flattened and switched off.
+    private static void HideEffect(Image? effect)
+    {
+        if (effect == null || effect.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        Transform t = effect.Transform;
+        t.LocalPosition = Vector3.Zero;
+        t.LocalScale = Vector3.Zero;
+        effect.GameObject.SetActive(false);
+    }
+
     /// <summary>The rising arrow and growing circle shown after a speed or power upgrade.</summary>
     private void ShowEffectUp(bool isSpeed)
     {
@@ -278,16 +295,16 @@ public sealed class GameWorker : Component
         Transform circle = imgCircle.Transform;
         TweenManager.Kill(arrow);
         TweenManager.Kill(circle);
+        imgArrow.GameObject.SetActive(true);
+        imgCircle.GameObject.SetActive(true);
         circle.LocalScale = Vector3.Zero;
         arrow.LocalPosition = Vector3.Zero;
         arrow.LocalScale = Vector3.One;
         float h = (rectTransform ?? RectTransform).Size.Y;
-        arrow.DoLocalMove(new Vector3(0f, h, 0f), 0.5f).OnComplete(() =>
-        {
-            arrow.LocalPosition = Vector3.Zero;
-            arrow.LocalScale = Vector3.Zero;
-        });
-        circle.DoScale(Vector3.One, 0.5f).OnComplete(() => circle.LocalScale = Vector3.Zero);
+        Image shownArrow = imgArrow;
+        Image shownCircle = imgCircle;
+        arrow.DoLocalMove(new Vector3(0f, h, 0f), 0.5f).OnComplete(() => HideEffect(shownArrow));
+        circle.DoScale(Vector3.One, 0.5f).OnComplete(() => HideEffect(shownCircle));
         if (imgEffects.Length >= 4)
         {
             imgArrow.Sprite = isSpeed ? imgEffects[0] : imgEffects[2];

@@ -71,6 +71,10 @@ public static class WorkerTemplate
         arrow.Transform.LocalScale = Vector3.Zero;
         arrow.RaycastTarget = false;
 
+        // Off between upgrades: the crowd's drawing then passes over them without reading them.
+        circle.GameObject.SetActive(false);
+        arrow.GameObject.SetActive(false);
+
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = Controller;
         animator.Sheet = sheet;

@@ -355,7 +355,13 @@ public sealed class GameWorkerTests
         Transform arrow = worker.imgArrow!.Transform;
         Transform circle = worker.imgCircle!.Transform;
 
+        // Between upgrades the effect is switched off, so the drawing never visits it.
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Assert.False(circle.GameObject.ActiveSelf);
+
         EventManager.Notify(upgrade);
+        Assert.True(arrow.GameObject.ActiveSelf);
+        Assert.True(circle.GameObject.ActiveSelf);
         Assert.Same(worker.imgEffects[firstPicture], worker.imgArrow.Sprite);
         Assert.Same(worker.imgEffects[firstPicture + 1], worker.imgCircle.Sprite);
         w.Run(0.3f);
@@ -375,6 +381,27 @@ public sealed class GameWorkerTests
         Assert.Equal(Vector3.Zero, arrow.LocalPosition);
         Assert.Equal(Vector3.Zero, arrow.LocalScale);
         Assert.Equal(Vector3.Zero, circle.LocalScale);
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Assert.False(circle.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClearingAWorkerInTheMiddleOfItsUpgradeEffectHidesTheEffect()
+    {
+        MiningWorld w = MiningWorld.Begin();
+        GameWorker worker = NewWorker();
+        w.Frame();
+        EventManager.Notify(GameEvent.GameUpdateWorkerSpeed);
+        w.Run(0.2f);
+        Transform arrow = worker.imgArrow!.Transform;
+        Assert.True(arrow.LocalPosition.Y > 0f);
+
+        worker.Clear();
+        Assert.Equal(0, TweenManager.CountOf(arrow));
+        Assert.Equal(Vector3.Zero, arrow.LocalPosition);
+        Assert.Equal(Vector3.Zero, arrow.LocalScale);
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Assert.False(worker.imgCircle!.GameObject.ActiveSelf);
     }
 
     [Fact]
