@@ -14,6 +14,9 @@ internal sealed class Painter
     private byte b = 255;
     private byte a = 255;
 
+    // The colour the bytes above were made from: most images in a row are drawn in the same one (white).
+    private Color set = Color.White;
+
     /// <summary>Where the quads go.</summary>
     public QuadBatch Batch { get; } = new();
 
@@ -36,6 +39,12 @@ internal sealed class Painter
     /// <summary>Sets the colour of the next polygons.</summary>
     public void SetColor(Color c)
     {
+        if (c.R == set.R && c.G == set.G && c.B == set.B && c.A == set.A)
+        {
+            return;
+        }
+
+        set = c;
         r = ToByte(c.R);
         g = ToByte(c.G);
         b = ToByte(c.B);
