@@ -209,9 +209,13 @@ internal sealed class ShapeAtlas : IDisposable
         // Copies of one figure share their sprite and are turned differently (a walk cycle's phases): the
         // turn changes the map but not the key, so the last entry still serves without hashing the key.
         Entry e;
+        bool planned = false;
         if (art.Holds(key, generation))
         {
+            // Its plan too: a plan depends on the entry alone, so a sprite whose scale moves a little every
+            // frame (a popping coin) does not work its quad out again.
             e = art.Last;
+            planned = true;
         }
         else if (!entries.TryGetValue(key, out e))
         {
@@ -222,7 +226,11 @@ internal sealed class ShapeAtlas : IDisposable
         }
 
         art.Remember(world, size, grey, key, e, generation);
-        (art.Plan ??= new QuadPlan()).Set(pages[e.Page].Texture, e, art.Mono, art.Color);
+        if (!planned)
+        {
+            (art.Plan ??= new QuadPlan()).Set(pages[e.Page].Texture, e, art.Mono, art.Color);
+        }
+
         return Hand(art, e, out baked);
     }
 
