@@ -14,6 +14,9 @@ internal sealed class Painter
     private byte b = 255;
     private byte a = 255;
 
+    // The colour the bytes above were made from: most images in a row are drawn in the same one (white).
+    private Color set = Color.White;
+
     /// <summary>Where the quads go.</summary>
     public QuadBatch Batch { get; } = new();
 
@@ -36,6 +39,12 @@ internal sealed class Painter
     /// <summary>Sets the colour of the next polygons.</summary>
     public void SetColor(Color c)
     {
+        if (c.R == set.R && c.G == set.G && c.B == set.B && c.A == set.A)
+        {
+            return;
+        }
+
+        set = c;
         r = ToByte(c.R);
         g = ToByte(c.G);
         b = ToByte(c.B);
@@ -131,14 +140,14 @@ internal sealed class Painter
     }
 
     /// <summary>
-    /// A textured quad over the local box (x0, y0)-(x1, y1), y up, showing the texels <paramref name="source"/>
-    /// of <paramref name="texture"/> (top row at y1): a baked sprite. No fill cut applies. Only the
-    /// <paramref name="parts"/> boxes of <paramref name="source"/> that can show are drawn (texels from its top
-    /// left; 0: the whole of it), each exactly where its texels lie in the whole, so the picture is the same.
+    /// A textured quad over the local box (x0, y0)-(x1, y1), y up, showing a baked sprite's texels (top row at
+    /// y1), as <paramref name="plan"/> holds them. No fill cut applies. Only the <paramref name="parts"/> boxes of
+    /// the texels that can show are drawn (0: the whole box), each exactly where its texels lie in the whole,
+    /// so the picture is the same.
     /// Two boxes meet along a row, which only an upright map keeps free of cracks; any other map draws the box
     /// round both.
     /// </summary>
-    public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, in Texture2D texture, Rectangle source, int parts, in TexelBox upper, in TexelBox lower)
+    public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, QuadPlan plan, int parts)
     {
         if (a == 0)
         {
@@ -155,8 +164,8 @@ internal sealed class Painter
         float uy = m.B * w;
         float vx = -m.C * h;
         float vy = -m.D * h;
-        float texelsAcross = source.Width;
-        float texelsDown = source.Height;
+        float texelsAcross = plan.TexelsAcross;
+        float texelsDown = plan.TexelsDown;
         bool upright = uy == 0f && vx == 0f;
         if (upright && MathF.Abs(MathF.Abs(ux) - texelsAcross) < 1f && MathF.Abs(MathF.Abs(vy) - texelsDown) < 1f)
         {
@@ -170,55 +179,34 @@ internal sealed class Painter
         }
 
         uint rgba = Rgba;
+        uint texture = plan.TextureId;
         if (parts == 0)
         {
-            Box(corner, ux, uy, vx, vy, texture, source, new TexelBox(0, 0, (int)source.Width, (int)source.Height), rgba);
-            return;
+            Box(corner, ux, uy, vx, vy, texture, plan.Whole, rgba);
         }
-
-        if (parts == 1 || !upright)
+        else if (parts == 1 || !upright)
         {
-            Box(corner, ux, uy, vx, vy, texture, source, parts == 1 ? upper : Union(upper, lower), rgba);
-            return;
+            Box(corner, ux, uy, vx, vy, texture, plan.Shown, rgba);
         }
-
-        Box(corner, ux, uy, vx, vy, texture, source, upper, rgba);
-        Box(corner, ux, uy, vx, vy, texture, source, lower, rgba);
-    }
-
-    private static TexelBox Union(in TexelBox p, in TexelBox q)
-    {
-        int left = Math.Min(p.X, q.X);
-        int top = Math.Min(p.Y, q.Y);
-        int right = Math.Max(p.X + p.Width, q.X + q.Width);
-        int bottom = Math.Max(p.Y + p.Height, q.Y + q.Height);
-        return new TexelBox(left, top, right - left, bottom - top);
+        else
+        {
+            Box(corner, ux, uy, vx, vy, texture, plan.Upper, rgba);
+            Box(corner, ux, uy, vx, vy, texture, plan.Lower, rgba);
+        }
     }
 
     // One box of the texels, where it lies in the whole quad mapped by corner, (ux, uy) across and (vx, vy)
     // down. Every corner is worked out by the same sum of its fractions across and down, so two boxes that
     // meet along a row put their corners there on the same numbers.
-    private unsafe void Box(Vector2 corner, float ux, float uy, float vx, float vy, in Texture2D texture, Rectangle source, in TexelBox box, uint rgba)
+    private unsafe void Box(Vector2 corner, float ux, float uy, float vx, float vy, uint texture, in QuadPlan.Box b, uint rgba)
     {
-        float across = 1f / source.Width;
-        float down = 1f / source.Height;
-        float f0 = box.X * across;
-        float f1 = box.X + box.Width == (int)source.Width ? 1f : (box.X + box.Width) * across;
-        float g0 = box.Y * down;
-        float g1 = box.Y + box.Height == (int)source.Height ? 1f : (box.Y + box.Height) * down;
-        float inverseW = 1f / texture.Width;
-        float inverseH = 1f / texture.Height;
-        float u0 = (source.X + box.X) * inverseW;
-        float v0 = (source.Y + box.Y) * inverseH;
-        float u1 = (source.X + box.X + box.Width) * inverseW;
-        float v1 = (source.Y + box.Y + box.Height) * inverseH;
-        QuadBatch.Vertex* q = Batch.Reserve(texture.Id, out float shift);
-        u0 += shift;
-        u1 += shift;
-        q[0].Set(corner.X + (ux * f0) + (vx * g0), corner.Y + (uy * f0) + (vy * g0), u0, v0, rgba);
-        q[1].Set(corner.X + (ux * f0) + (vx * g1), corner.Y + (uy * f0) + (vy * g1), u0, v1, rgba);
-        q[2].Set(corner.X + (ux * f1) + (vx * g1), corner.Y + (uy * f1) + (vy * g1), u1, v1, rgba);
-        q[3].Set(corner.X + (ux * f1) + (vx * g0), corner.Y + (uy * f1) + (vy * g0), u1, v0, rgba);
+        QuadBatch.Vertex* q = Batch.Reserve(texture, out float shift);
+        float u0 = b.U0 + shift;
+        float u1 = b.U1 + shift;
+        q[0].Set(corner.X + (ux * b.F0) + (vx * b.G0), corner.Y + (uy * b.F0) + (vy * b.G0), u0, b.V0, rgba);
+        q[1].Set(corner.X + (ux * b.F0) + (vx * b.G1), corner.Y + (uy * b.F0) + (vy * b.G1), u0, b.V1, rgba);
+        q[2].Set(corner.X + (ux * b.F1) + (vx * b.G1), corner.Y + (uy * b.F1) + (vy * b.G1), u1, b.V1, rgba);
+        q[3].Set(corner.X + (ux * b.F1) + (vx * b.G0), corner.Y + (uy * b.F1) + (vy * b.G0), u1, b.V0, rgba);
     }
 
     // The colour as the batch stores it: red in the lowest byte.

@@ -72,6 +72,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     // Whether a run written since the last send is drawn with the pair shader.
     private bool anyPaired;
 
+    // The texture of the last run written since the last send (0: none), for the quick way into it.
+    private uint openTexture;
+
     /// <summary>Quads written since the last send.</summary>
     public int Pending => quads;
 
@@ -119,6 +122,15 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// </summary>
     public Vertex* Reserve(uint texture, out float uShift)
     {
+        // The usual quad: on the texture of the run it falls in, not the second one, with room left. Its run
+        // only grows.
+        if (runs > 0 && texture == openTexture && quads < QuadsPerBuffer && texture != secondTexture)
+        {
+            uShift = 0f;
+            runCount[runs - 1]++;
+            return vertices + (quads++ * 4);
+        }
+
         if (vertices == null)
         {
             Create();
@@ -154,6 +166,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
 
         runCount[runs - 1]++;
+        openTexture = runs > 0 ? runTexture[runs - 1] : 0;
         return vertices + (quads++ * 4);
     }
 
@@ -179,6 +192,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         if (quads == 0)
         {
             runs = 0;
+            openTexture = 0;
             anyPaired = false;
             return;
         }
@@ -233,6 +247,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         Sends++;
         quads = 0;
         runs = 0;
+        openTexture = 0;
         anyPaired = false;
         current = (current + 1) % Buffers;
     }

@@ -387,7 +387,7 @@ internal sealed class SceneRenderer : IDisposable
         // Most images are a baked sprite, whole and unshaded (every worker's figure): straight to its quad, as
         // the way through the fill cut, the shader and the sprite's kind below would end up drawing it.
         if (art != null && art.Bakeable && sprite!.TexturePath == null && image.Material == null && Whole(image)
-            && atlas.TryGet(art, world, size, false, out BakedSprite quick))
+            && atlas.TryGetPlan(art, world, size, false, out QuadPlan quick))
         {
             painter.World = world;
             painter.SetColor(!sprite.IsLayered && quick.Mono ? quick.Color * tint : tint);
@@ -435,7 +435,7 @@ internal sealed class SceneRenderer : IDisposable
     // has one.
     private void DrawLayered(Sprite sprite, ShapeAtlas.Art art, in Affine2 world, Vector2 min, Vector2 size, Color tint, bool shaded, ShapeAtlas atlas)
     {
-        if (!shaded && painter.Clip.Whole && art.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
+        if (!shaded && painter.Clip.Whole && art.Bakeable && atlas.TryGetPlan(art, world, size, false, out QuadPlan baked))
         {
             painter.SetColor(tint);
             DrawBaked(baked, min, size);
@@ -495,7 +495,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (!shaded && painter.Clip.Whole && art.Bakeable && atlas.TryGet(art, world, size, false, out BakedSprite baked))
+        if (!shaded && painter.Clip.Whole && art.Bakeable && atlas.TryGetPlan(art, world, size, false, out QuadPlan baked))
         {
             painter.SetColor(baked.Mono ? baked.Color * tint : tint);
             DrawBaked(baked, min, size);
@@ -527,7 +527,7 @@ internal sealed class SceneRenderer : IDisposable
         // A many-coloured drawing is baked grey; the tint multiplies after the shader's luminance only
         // when it is a grey itself.
         bool greyTint = tint.R == tint.G && tint.G == tint.B;
-        if (sprite.TexturePath != null || !art.Bakeable || (!art.Mono && !greyTint) || !atlas.TryGet(art, world, size, true, out BakedSprite baked))
+        if (sprite.TexturePath != null || !art.Bakeable || (!art.Mono && !greyTint) || !atlas.TryGetPlan(art, world, size, true, out QuadPlan baked))
         {
             return false;
         }
@@ -537,18 +537,15 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawBaked(in BakedSprite baked, Vector2 min, Vector2 size)
+    private void DrawBaked(QuadPlan baked, Vector2 min, Vector2 size)
     {
         painter.TexturedQuad(
             min.X + (baked.Fx0 * size.X),
             min.Y + (baked.Fy0 * size.Y),
             min.X + (baked.Fx1 * size.X),
             min.Y + (baked.Fy1 * size.Y),
-            baked.Texture,
-            baked.Source,
-            baked.Parts,
-            baked.Upper,
-            baked.Lower);
+            baked,
+            ShapeAtlas.CutToShown ? baked.Parts : 0);
     }
 
     private static Color Grey(Color c)

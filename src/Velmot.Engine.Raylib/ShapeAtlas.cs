@@ -209,9 +209,13 @@ internal sealed class ShapeAtlas : IDisposable
         // Copies of one figure share their sprite and are turned differently (a walk cycle's phases): the
         // turn changes the map but not the key, so the last entry still serves without hashing the key.
         Entry e;
+        bool planned = false;
         if (art.Holds(key, generation))
         {
+            // Its plan too: a plan depends on the entry alone, so a sprite whose scale moves a little every
+            // frame (a popping coin) does not work its quad out again.
             e = art.Last;
+            planned = true;
         }
         else if (!entries.TryGetValue(key, out e))
         {
@@ -222,7 +226,37 @@ internal sealed class ShapeAtlas : IDisposable
         }
 
         art.Remember(world, size, grey, key, e, generation);
+        if (!planned)
+        {
+            (art.Plan ??= new QuadPlan()).Set(pages[e.Page].Texture, e, art.Mono, art.Color);
+        }
+
         return Hand(art, e, out baked);
+    }
+
+    /// <summary>
+    /// As <see cref="TryGet(Art, in Affine2, Vector2, bool, out BakedSprite)"/>, handing back the quad as the
+    /// sprite keeps it, with the texture coordinates of its boxes already worked out: a sprite drawn again at
+    /// the size and scale of its last draw costs a comparison and no copy. The plan is good until the next
+    /// draw of the same sprite.
+    /// </summary>
+    public bool TryGetPlan(Art art, in Affine2 world, Vector2 size, bool grey, out QuadPlan plan)
+    {
+        if (art.Recalls(world, size, grey, generation))
+        {
+            plan = art.Plan!;
+            pages[art.Last.Page].LastUsed = frame;
+            return true;
+        }
+
+        if (!TryGet(art, world, size, grey, out _))
+        {
+            plan = null!;
+            return false;
+        }
+
+        plan = art.Plan!;
+        return true;
     }
 
     private bool Hand(Art art, in Entry e, out BakedSprite baked)
@@ -642,6 +676,9 @@ internal sealed class ShapeAtlas : IDisposable
 
         /// <summary>The entry of the last draw (valid while <see cref="Recalls"/> says so).</summary>
         public Entry Last;
+
+        /// <summary>The last entry's quad, worked out for drawing (made with the first entry, then reused).</summary>
+        public QuadPlan? Plan;
 
         /// <summary>Whether a draw through <paramref name="world"/> at <paramref name="size"/> picks the last entry.</summary>
         public bool Recalls(in Affine2 world, Vector2 size, bool grey, int generation) =>

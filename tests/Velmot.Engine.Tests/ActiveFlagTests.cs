@@ -25,8 +25,20 @@ public sealed class ActiveFlagTests : RuntimeTest
             }
 
             GameObject pick = live[rng.Next(live.Count)];
-            switch (rng.Next(7))
+            switch (rng.Next(9))
             {
+                case 7:
+                    // A component joins: it starts out with its object's flag, and is copied with it.
+                    pick.AddComponent(new Plain());
+                    break;
+                case 8:
+                    if (pick.Components.Count > 0)
+                    {
+                        Component c = pick.Components[rng.Next(pick.Components.Count)];
+                        c.Enabled = !c.Enabled;
+                    }
+
+                    break;
                 case 0:
                 case 1:
                     pick.SetActive(!pick.ActiveSelf);
@@ -71,6 +83,13 @@ public sealed class ActiveFlagTests : RuntimeTest
             foreach (GameObject g in all)
             {
                 Assert.True(Expected(g) == g.ActiveInHierarchy, $"seed {seed}, step {step}: '{g.Name}' says {g.ActiveInHierarchy}");
+
+                // Each component's own answer, which keeps the object's flag beside its own, follows it too.
+                foreach (Component c in g.Components)
+                {
+                    bool expected = c.Enabled && !c.IsDestroyed && Expected(g);
+                    Assert.True(expected == c.IsActiveAndEnabled, $"seed {seed}, step {step}: a component of '{g.Name}' says {c.IsActiveAndEnabled}");
+                }
             }
         }
     }
@@ -249,6 +268,10 @@ public sealed class ActiveFlagTests : RuntimeTest
             into.Add(child);
             CollectSubtree(child, into);
         }
+    }
+
+    private sealed class Plain : Component
+    {
     }
 
     private sealed class Probe : Component

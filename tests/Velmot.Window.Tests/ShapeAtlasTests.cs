@@ -72,6 +72,73 @@ public sealed class ShapeAtlasTests
     }
 
     [DisplayFact]
+    public void A_sprites_kept_quad_follows_its_entry_as_the_sizes_it_is_drawn_at_change()
+    {
+        WithWindow(log =>
+        {
+            using ShapeAtlas atlas = new(log);
+            Sprite figure = TexelBandsTests.Figure("figure");
+            ShapeAtlas.Art art = atlas.GetArt(figure);
+
+            // Small, big, small again (the kept entry), turned (the same entry reached another way), and the
+            // small one again: each time the plan is what the atlas's own entry for that draw says, down to
+            // the texture coordinates of the boxes, and it is one object, reused.
+            (Affine2 Map, Vector2 Size)[] draws =
+            {
+                (Affine2.Identity, new Vector2(64f, 100f)),
+                (Affine2.Identity, new Vector2(128f, 200f)),
+                (Affine2.Identity, new Vector2(64f, 100f)),
+                (Affine2.FromTransform(new Vector3(5f, 7f, 0f), 90f, Vector3.One), new Vector2(64f, 100f)),
+                (new Affine2(-1f, 0f, 0f, 1f, 30f, 0f), new Vector2(64f, 100f)),
+            };
+
+            QuadPlan? first = null;
+            foreach ((Affine2 map, Vector2 size) in draws)
+            {
+                // A frame each, so each bake has the frame's budget.
+                atlas.BeginFrame();
+                Assert.True(atlas.TryGetPlan(art, map, size, false, out QuadPlan plan));
+                first ??= plan;
+                Assert.Same(first, plan);
+                Assert.True(atlas.TryGet(art, map, size, false, out BakedSprite baked));
+                Assert.Equal(baked.Texture.Id, plan.TextureId);
+                Assert.Equal((baked.Fx0, baked.Fy0, baked.Fx1, baked.Fy1), (plan.Fx0, plan.Fy0, plan.Fx1, plan.Fy1));
+                Assert.Equal((baked.Source.Width, baked.Source.Height, baked.Parts), (plan.TexelsAcross, plan.TexelsDown, plan.Parts));
+                Assert.Equal(2, baked.Parts);
+                AssertBox(baked, new TexelBox(0, 0, (int)baked.Source.Width, (int)baked.Source.Height), plan.Whole);
+                AssertBox(baked, baked.Upper, plan.Upper);
+                AssertBox(baked, baked.Lower, plan.Lower);
+                TexelBox u = baked.Upper;
+                TexelBox l = baked.Lower;
+                int left = Math.Min(u.X, l.X);
+                int right = Math.Max(u.X + u.Width, l.X + l.Width);
+                AssertBox(baked, new TexelBox(left, u.Y, right - left, l.Y + l.Height - u.Y), plan.Shown);
+            }
+
+            Assert.Equal(2, atlas.Bakes);
+        });
+    }
+
+    // A box of the plan against the texels it stands for: its share of the quad and its place on the page.
+    private static void AssertBox(in BakedSprite baked, TexelBox texels, QuadPlan.Box box)
+    {
+        float w = baked.Texture.Width;
+        float h = baked.Texture.Height;
+        float[] expected =
+        {
+            texels.X / baked.Source.Width, (texels.X + texels.Width) / baked.Source.Width,
+            texels.Y / baked.Source.Height, (texels.Y + texels.Height) / baked.Source.Height,
+            (baked.Source.X + texels.X) / w, (baked.Source.Y + texels.Y) / h,
+            (baked.Source.X + texels.X + texels.Width) / w, (baked.Source.Y + texels.Y + texels.Height) / h,
+        };
+        float[] actual = { box.F0, box.F1, box.G0, box.G1, box.U0, box.V0, box.U1, box.V1 };
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.True(MathF.Abs(expected[i] - actual[i]) < 1e-6f, $"value {i} of {texels}: {actual[i]}, expected {expected[i]}");
+        }
+    }
+
+    [DisplayFact]
     public void A_frame_without_bakes_makes_no_page_and_bakes_nothing_but_still_reads_what_is_baked()
     {
         WithWindow(log =>

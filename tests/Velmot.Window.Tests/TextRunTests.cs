@@ -112,6 +112,43 @@ public sealed class TextRunTests
         }
     }
 
+    [DisplayFact]
+    public void Each_quad_carries_the_colour_set_last_when_colours_repeat_and_differ_in_one_channel()
+    {
+        Runtime.Reset();
+        try
+        {
+            using WindowHost host = new(SceneCapture.Options(320, 240), new MemoryLog());
+            host.Open();
+            Painter painter = new();
+            painter.NoClip();
+            (Color Set, uint Rgba)[] steps =
+            {
+                (Color.White, 0xFFFFFFFFu),
+                (Color.White, 0xFFFFFFFFu),
+                (new Color(1f, 0f, 0f), 0xFF0000FFu),
+                (new Color(1f, 0f, 0f, 0.5f), 0x800000FFu),
+                (new Color(1f, 0f, 0f, 0.5f), 0x800000FFu),
+                (new Color(1f, 0f, 1f / 255f, 0.5f), 0x800100FFu),
+                (Color.White, 0xFFFFFFFFu),
+            };
+
+            foreach ((Color set, uint rgba) in steps)
+            {
+                painter.SetColor(set);
+                QuadBatch.Vertex[] quad = Quad(painter, p => p.UncutRect(0f, 0f, 10f, 10f, 7, 0f, 0f, 1f, 1f), out int quads);
+                Assert.Equal(1, quads);
+                Assert.All(quad, v => Assert.Equal(rgba, v.Rgba));
+            }
+
+            painter.Batch.Dispose();
+        }
+        finally
+        {
+            Runtime.Reset();
+        }
+    }
+
     // The one quad a draw put in the batch, read back through the slot the batch hands out after it.
     private static unsafe QuadBatch.Vertex[] Quad(Painter painter, Action<Painter> draw, out int quads)
     {

@@ -74,7 +74,14 @@ public abstract class Component
     internal int RunningSequences { get; set; }
 
     /// <summary>Whether the component is enabled and its object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => Enabled && owner != null && !IsDestroyed && owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && owner != null && !IsDestroyed && OwnerActive;
+
+    /// <summary>
+    /// The owner's hierarchy flag, kept on the component whenever the owner's changes: the frame's walks over
+    /// a thousand workers' animators and components ask every one of them, and reading it here spares a read
+    /// of each owner, scattered over the heap.
+    /// </summary>
+    internal bool OwnerActive { get; set; }
 
     /// <summary>Called when the component is created.</summary>
     protected internal virtual void OnCreate()
@@ -145,7 +152,11 @@ public abstract class Component
         return copy;
     }
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        OwnerActive = go.ActiveInHierarchy;
+    }
 
     // Kept out of the getter so that the getter stays small enough to be inlined into every caller.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

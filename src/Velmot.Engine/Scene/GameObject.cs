@@ -117,6 +117,11 @@ public sealed class GameObject
         }
 
         activeInHierarchy = now;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].OwnerActive = now;
+        }
+
         if (now && WaitingStarts > 0)
         {
             Runtime.NoteShown();
