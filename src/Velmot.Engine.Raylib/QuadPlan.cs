@@ -7,7 +7,7 @@ namespace Velmot.Engine.Raylib;
 /// A baked sprite's quad as a sprite keeps it between draws: where the picture lies in the image's rectangle,
 /// its texels' box, and for each box a draw may send (the whole, the shown part as one box, its upper and
 /// lower part) the fractions of the quad and the texture coordinates, worked out once with the same sums a
-/// draw of <see cref="BakedSprite"/> does each time, so the quads come out the same to the bit.
+/// draw used to repeat every time, so the quads come out the same to the bit.
 /// </summary>
 internal sealed class QuadPlan
 {

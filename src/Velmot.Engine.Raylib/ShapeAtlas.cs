@@ -181,14 +181,48 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>As <see cref="TryGet(Sprite, in Affine2, Vector2, bool, out BakedSprite)"/>, for a sprite already looked up.</summary>
     public bool TryGet(Art art, in Affine2 world, Vector2 size, bool grey, out BakedSprite baked)
     {
+        if (!Find(art, world, size, grey))
+        {
+            baked = default;
+            return false;
+        }
+
+        Entry e = art.Last;
+        Page page = pages[e.Page];
+        baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color, CutToShown ? e.Parts : 0, e.Upper, e.Lower);
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="TryGet(Art, in Affine2, Vector2, bool, out BakedSprite)"/>, handing back the quad as the
+    /// sprite keeps it, with the texture coordinates of its boxes already worked out: a sprite drawn again at
+    /// the size and scale of its last draw costs a comparison and no copy. The plan is good until the next
+    /// draw of the same sprite.
+    /// </summary>
+    public bool TryGetPlan(Art art, in Affine2 world, Vector2 size, bool grey, out QuadPlan plan)
+    {
+        if (!Find(art, world, size, grey))
+        {
+            plan = null!;
+            return false;
+        }
+
+        plan = art.Plan!;
+        return true;
+    }
+
+    // Makes the sprite's entry for this draw its last one (with its plan), baking it if need be, and counts
+    // its page as used this frame. False: nothing to bake, too big, over this frame's budget, or no room.
+    private bool Find(Art art, in Affine2 world, Vector2 size, bool grey)
+    {
         // A sprite drawn again at the same size and scale as last time (turned or mirrored or not) finds its
         // entry without working out the key or hashing it: the usual case, thousands of times a frame.
         if (art.Recalls(world, size, grey, generation))
         {
-            return Hand(art, art.Last, out baked);
+            pages[art.Last.Page].LastUsed = frame;
+            return true;
         }
 
-        baked = default;
         float sx = MathF.Sqrt((world.A * world.A) + (world.B * world.B));
         float sy = MathF.Sqrt((world.C * world.C) + (world.D * world.D));
         float wpx = MathF.Abs(size.X) * sx;
@@ -231,39 +265,7 @@ internal sealed class ShapeAtlas : IDisposable
             (art.Plan ??= new QuadPlan()).Set(pages[e.Page].Texture, e, art.Mono, art.Color);
         }
 
-        return Hand(art, e, out baked);
-    }
-
-    /// <summary>
-    /// As <see cref="TryGet(Art, in Affine2, Vector2, bool, out BakedSprite)"/>, handing back the quad as the
-    /// sprite keeps it, with the texture coordinates of its boxes already worked out: a sprite drawn again at
-    /// the size and scale of its last draw costs a comparison and no copy. The plan is good until the next
-    /// draw of the same sprite.
-    /// </summary>
-    public bool TryGetPlan(Art art, in Affine2 world, Vector2 size, bool grey, out QuadPlan plan)
-    {
-        if (art.Recalls(world, size, grey, generation))
-        {
-            plan = art.Plan!;
-            pages[art.Last.Page].LastUsed = frame;
-            return true;
-        }
-
-        if (!TryGet(art, world, size, grey, out _))
-        {
-            plan = null!;
-            return false;
-        }
-
-        plan = art.Plan!;
-        return true;
-    }
-
-    private bool Hand(Art art, in Entry e, out BakedSprite baked)
-    {
-        Page page = pages[e.Page];
-        page.LastUsed = frame;
-        baked = new BakedSprite(page.Texture, e.Fx0, e.Fy0, e.Fx1, e.Fy1, new Rectangle(e.X, e.Y, e.Width, e.Height), art.Mono, art.Color, CutToShown ? e.Parts : 0, e.Upper, e.Lower);
+        pages[e.Page].LastUsed = frame;
         return true;
     }
 
