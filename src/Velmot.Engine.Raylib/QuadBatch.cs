@@ -207,7 +207,7 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     /// <summary>
     /// Starts keeping what is drawn from now on, for <see cref="EndRecording"/>: a drawing that sends the same
-    /// quads every frame can then be sent again with <see cref="Replay"/>.
+    /// quads every frame can then be sent again with <see cref="TryReplay"/>.
     /// </summary>
     public void BeginRecording()
     {
@@ -250,65 +250,37 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     /// <summary>
-    /// Sends the kept quads again, as drawing them one by one on their texture would: the same runs, and the
-    /// texture coordinates shifted for the second texture where that is where they fall now.
+    /// Sends the kept quads again, exactly as drawing them one by one on their texture would: into the same
+    /// runs, with the same texture coordinates. False (and nothing sent) where that cannot be had from what was
+    /// kept: where the batch would give them another shift for the second texture than it gave them then
+    /// (their coordinates were rounded with it), or would be sent in their middle. The drawing then draws
+    /// itself again.
     /// </summary>
-    public void Replay(QuadRecording kept)
+    public bool TryReplay(QuadRecording kept)
     {
         int n = kept.Count;
-        if (n == 0)
+        uint texture = kept.Texture;
+        if (n == 0 || recording || quads + n > QuadsPerBuffer)
         {
-            return;
+            return false;
         }
 
-        ReadOnlySpan<Vertex> from = kept.Vertices;
-        uint texture = kept.Texture;
-        if (quads + n > QuadsPerBuffer || recording)
+        // The shift the first quad would be given; a quad on the second texture that opens the batch is given
+        // none, and the next one the pair's, so those are drawn afresh too.
+        bool second = texture == secondTexture && Pairing;
+        float shift = second && runs > 0 ? SecondShift : 0f;
+        if (shift != kept.Shift || (second && shift == 0f && n > 1))
         {
-            // Not room for all of them (or a drawing being kept round them): one by one, across the send.
-            ReplayEach(from, 0, n, texture);
-            return;
+            return false;
         }
 
         // The first quad finds its run as any would; the rest of them, on the same texture, go where the
-        // first went: into its run, with its shift. Only a quad on the second texture that opened a run of
-        // its own is not followed there: the next one starts the paired run.
-        Vertex* to = Reserve(texture, out float shift);
-        if (texture == secondTexture && shift == 0f && Pairing)
-        {
-            from.Slice(0, 4).CopyTo(new Span<Vertex>(to, 4));
-            ReplayEach(from, 1, n, texture);
-            return;
-        }
-
+        // first went: into its run, with its shift.
+        Vertex* to = Reserve(texture, out _);
         runCount[runs - 1] += n - 1;
         quads += n - 1;
-        if (shift == 0f)
-        {
-            from.CopyTo(new Span<Vertex>(to, n * 4));
-            return;
-        }
-
-        for (int i = 0; i < n * 4; i++)
-        {
-            Vertex c = from[i];
-            c.U += shift;
-            to[i] = c;
-        }
-    }
-
-    private void ReplayEach(ReadOnlySpan<Vertex> from, int first, int n, uint texture)
-    {
-        for (int q = first; q < n; q++)
-        {
-            Vertex* v = Reserve(texture, out float s);
-            for (int k = 0; k < 4; k++)
-            {
-                Vertex c = from[(q * 4) + k];
-                c.U += s;
-                v[k] = c;
-            }
-        }
+        kept.Vertices.CopyTo(new Span<Vertex>(to, n * 4));
+        return true;
     }
 
     /// <summary>Draws the next sends with <paramref name="shader"/> (sends what was drawn with the last one first).</summary>

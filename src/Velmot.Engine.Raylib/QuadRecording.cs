@@ -3,8 +3,9 @@ namespace Velmot.Engine.Raylib;
 /// <summary>
 /// The quads one drawing sent to the batch, kept to be sent again as they are: a text or a vector sprite that
 /// draws the same in the next frame (most of the HUD, the stage's background) costs a copy instead of its
-/// layout, clipping and corner sums. The quads are on one texture, their texture coordinates as asked for,
-/// before the batch's shift for the second texture, which the batch works out again where they go.
+/// layout, clipping and corner sums. The quads are on one texture, kept as the batch took them, with the
+/// shift it gave their texture coordinates for the second texture: they are sent again only where the batch
+/// would give them the same one.
 /// What the drawing was made from is the owner's to keep and compare (see <see cref="Key"/>).
 /// </summary>
 internal sealed class QuadRecording
@@ -16,6 +17,9 @@ internal sealed class QuadRecording
 
     /// <summary>The texture the quads were asked for on.</summary>
     public uint Texture { get; private set; }
+
+    /// <summary>What the batch added to the kept quads' texture coordinates across (see <see cref="QuadBatch.SecondShift"/>).</summary>
+    public float Shift { get; private set; }
 
     /// <summary>The colour the painter was left with when the drawing ended.</summary>
     public Color LastColor { get; set; }
@@ -33,7 +37,7 @@ internal sealed class QuadRecording
         Texture = 0;
     }
 
-    /// <summary>Keeps <paramref name="quads"/> (four corners a quad) on <paramref name="texture"/>, their texture coordinates moved back by <paramref name="uShift"/>.</summary>
+    /// <summary>Keeps <paramref name="quads"/> (four corners a quad) asked for on <paramref name="texture"/> and given <paramref name="uShift"/>.</summary>
     internal unsafe void Keep(QuadBatch.Vertex* quads, int count, uint texture, float uShift)
     {
         int n = count * 4;
@@ -42,15 +46,10 @@ internal sealed class QuadRecording
             vertices = new QuadBatch.Vertex[Math.Max(n, vertices.Length * 2)];
         }
 
-        for (int i = 0; i < n; i++)
-        {
-            QuadBatch.Vertex v = quads[i];
-            v.U -= uShift;
-            vertices[i] = v;
-        }
-
+        new ReadOnlySpan<QuadBatch.Vertex>(quads, n).CopyTo(vertices);
         Count = count;
         Texture = texture;
+        Shift = uShift;
     }
 }
 

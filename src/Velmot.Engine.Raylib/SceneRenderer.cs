@@ -525,14 +525,24 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (kept[i].Count > 0 && kept[i].Key.Equals(key))
                 {
-                    painter.Batch.Replay(kept[i]);
-                    painter.SetColor(kept[i].LastColor);
-                    return;
+                    if (painter.Batch.TryReplay(kept[i]))
+                    {
+                        painter.SetColor(kept[i].LastColor);
+                        return;
+                    }
+
+                    // Drawn afresh below, into the same place.
+                    keep = kept[i];
+                    break;
                 }
             }
 
-            keep = kept[art.NextVectors];
-            art.NextVectors = (art.NextVectors + 1) % kept.Length;
+            if (keep == null)
+            {
+                keep = kept[art.NextVectors];
+                art.NextVectors = (art.NextVectors + 1) % kept.Length;
+            }
+
             painter.Batch.BeginRecording();
         }
 

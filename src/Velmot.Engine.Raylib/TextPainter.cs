@@ -60,9 +60,8 @@ internal sealed class TextPainter
 
         bool keep = p.Clip.Whole;
         QuadRecording kept = laid.Kept;
-        if (keep && kept.Count > 0 && kept.Key.Equals(key))
+        if (keep && kept.Count > 0 && kept.Key.Equals(key) && p.Batch.TryReplay(kept))
         {
-            p.Batch.Replay(kept);
             p.SetColor(kept.LastColor);
             return;
         }

@@ -14,18 +14,20 @@ public sealed class QuadRecordingTests
     private const uint Font = 2;
     private const uint Other = 3;
 
-    public static TheoryData<string> Befores => new()
+    // What lies before the quads are sent again, and whether they are sent again there: on the font, which
+    // was given the pair's shift when kept, and on another texture, given none.
+    public static TheoryData<string, bool, bool> Befores => new()
     {
-        "nothing",
-        "a run of sprites",
-        "a run of the same texture",
-        "a batch two quads from full",
-        "another shader",
+        { "nothing", false, true },
+        { "a run of sprites", true, true },
+        { "a run of the same texture", true, true },
+        { "a batch two quads from full", false, false },
+        { "another shader", false, true },
     };
 
     [DisplayTheory]
     [MemberData(nameof(Befores))]
-    public void Quads_sent_again_are_the_quads_drawn_one_by_one_there(string before)
+    public void Quads_sent_again_are_the_quads_drawn_one_by_one_there(string before, bool onFont, bool onOther)
     {
         Runtime.Reset();
         try
@@ -59,7 +61,15 @@ public sealed class QuadRecordingTests
                 Before(drawn, before, shaders);
                 Before(sent, before, shaders);
                 Fill(drawn, texture, 7, 0);
-                sent.Replay(kept);
+                int pending = sent.Pending;
+                bool replayed = sent.TryReplay(kept);
+                Assert.Equal(texture == Font ? onFont : onOther, replayed);
+                if (!replayed)
+                {
+                    // Not sent, so the drawing draws itself.
+                    Assert.Equal(pending, sent.Pending);
+                    Fill(sent, texture, 7, 0);
+                }
 
                 Assert.Equal(drawn.Sends - drawnSends, sent.Sends - sentSends);
                 Assert.Equal((drawn.Pending, drawn.PendingRuns), (sent.Pending, sent.PendingRuns));
@@ -108,6 +118,7 @@ public sealed class QuadRecordingTests
 
             batch.BeginRecording();
             Assert.False(batch.EndRecording(kept));
+            Assert.False(batch.TryReplay(kept));
 
             // A quick run of one texture after a kept drawing is still the quick run.
             batch.Flush();
@@ -160,7 +171,7 @@ public sealed class QuadRecordingTests
             for (int k = 0; k < 4; k++)
             {
                 float n = seed + (q * 4) + k;
-                v[k].Set(n * 1.5f, n * 0.25f, (k * 0.25f) + shift, n * 0.001f, (uint)(0xFF000000 | (uint)(n * 77)));
+                v[k].Set(n * 1.5f, n * 0.25f, (k * 0.2345679f) + 0.0123f + shift, n * 0.001f, (uint)(0xFF000000 | (uint)(n * 77)));
             }
         }
     }
