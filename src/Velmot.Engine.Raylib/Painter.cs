@@ -51,6 +51,9 @@ internal sealed class Painter
         a = ToByte(c.A);
     }
 
+    /// <summary>The colour set last.</summary>
+    public Color CurrentColor => set;
+
     /// <summary>Whether the current colour is fully transparent.</summary>
     public bool Invisible => a == 0;
 

@@ -75,11 +75,26 @@ internal sealed unsafe class QuadBatch : IDisposable
     // The texture of the last run written since the last send (0: none), for the quick way into it.
     private uint openTexture;
 
+    // A drawing being kept (see BeginRecording): where its quads start, the sends so far, and the one texture
+    // and shift its quads were asked for and given, unless they were not all the same.
+    private bool recording;
+    private int recordFrom;
+    private long recordSends;
+    private uint recordTexture;
+    private float recordShift;
+    private bool recordMixed;
+
     /// <summary>Quads written since the last send.</summary>
     public int Pending => quads;
 
     /// <summary>Times the batch was sent to the driver (for tests and the benchmark).</summary>
     public long Sends { get; private set; }
+
+    /// <summary>The corners written since the last send (for tests).</summary>
+    internal ReadOnlySpan<Vertex> PendingVertices => vertices == null ? default : new ReadOnlySpan<Vertex>(vertices, quads * 4);
+
+    /// <summary>A run written since the last send: its texture, first quad, quads and whether it is paired (for tests).</summary>
+    internal (uint Texture, int First, int Count, bool Paired) Run(int i) => (runTexture[i], runFirst[i], runCount[i], runPaired[i]);
 
     /// <summary>Whether the GL objects were made (the first quad makes them).</summary>
     public bool Created => vertices != null;
@@ -123,13 +138,15 @@ internal sealed unsafe class QuadBatch : IDisposable
     public Vertex* Reserve(uint texture, out float uShift)
     {
         // The usual quad: on the texture of the run it falls in, not the second one, with room left. Its run
-        // only grows.
+        // only grows. (While a drawing is kept there is no open texture, so each of its quads is seen below.)
         if (runs > 0 && texture == openTexture && quads < QuadsPerBuffer && texture != secondTexture)
         {
             uShift = 0f;
             runCount[runs - 1]++;
             return vertices + (quads++ * 4);
         }
+
+        uint asked = texture;
 
         if (vertices == null)
         {
@@ -166,8 +183,104 @@ internal sealed unsafe class QuadBatch : IDisposable
         }
 
         runCount[runs - 1]++;
-        openTexture = runs > 0 ? runTexture[runs - 1] : 0;
+        if (recording)
+        {
+            if (quads == recordFrom)
+            {
+                recordTexture = asked;
+                recordShift = uShift;
+            }
+            else
+            {
+                recordMixed |= asked != recordTexture || uShift != recordShift;
+            }
+
+            openTexture = 0;
+        }
+        else
+        {
+            openTexture = runTexture[runs - 1];
+        }
+
         return vertices + (quads++ * 4);
+    }
+
+    /// <summary>
+    /// Starts keeping what is drawn from now on, for <see cref="EndRecording"/>: a drawing that sends the same
+    /// quads every frame can then be sent again with <see cref="TryReplay"/>.
+    /// </summary>
+    public void BeginRecording()
+    {
+        if (vertices == null)
+        {
+            Create();
+        }
+
+        recording = true;
+        recordFrom = quads;
+        recordSends = Sends;
+        recordMixed = false;
+        recordTexture = 0;
+        openTexture = 0;
+    }
+
+    /// <summary>
+    /// Ends what <see cref="BeginRecording"/> started and keeps the quads drawn since in <paramref name="into"/>.
+    /// Nothing is kept (and false returned) when there were none, when they were not all on one texture with
+    /// one shift, or when the batch was sent in between.
+    /// </summary>
+    public bool EndRecording(QuadRecording into)
+    {
+        if (!recording)
+        {
+            into.Clear();
+            return false;
+        }
+
+        recording = false;
+        openTexture = runs > 0 ? runTexture[runs - 1] : 0;
+        if (Sends != recordSends || recordMixed || quads <= recordFrom)
+        {
+            into.Clear();
+            return false;
+        }
+
+        into.Keep(vertices + (recordFrom * 4), quads - recordFrom, recordTexture, recordShift);
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the kept quads again, exactly as drawing them one by one on their texture would: into the same
+    /// runs, with the same texture coordinates. False (and nothing sent) where that cannot be had from what was
+    /// kept: where the batch would give them another shift for the second texture than it gave them then
+    /// (their coordinates were rounded with it), or would be sent in their middle. The drawing then draws
+    /// itself again.
+    /// </summary>
+    public bool TryReplay(QuadRecording kept)
+    {
+        int n = kept.Count;
+        uint texture = kept.Texture;
+        if (n == 0 || recording || quads + n > QuadsPerBuffer)
+        {
+            return false;
+        }
+
+        // The shift the first quad would be given; a quad on the second texture that opens the batch is given
+        // none, and the next one the pair's, so those are drawn afresh too.
+        bool second = texture == secondTexture && Pairing;
+        float shift = second && runs > 0 ? SecondShift : 0f;
+        if (shift != kept.Shift || (second && shift == 0f && n > 1))
+        {
+            return false;
+        }
+
+        // The first quad finds its run as any would; the rest of them, on the same texture, go where the
+        // first went: into its run, with its shift.
+        Vertex* to = Reserve(texture, out _);
+        runCount[runs - 1] += n - 1;
+        quads += n - 1;
+        kept.Vertices.CopyTo(new Span<Vertex>(to, n * 4));
+        return true;
     }
 
     /// <summary>Draws the next sends with <paramref name="shader"/> (sends what was drawn with the last one first).</summary>
@@ -246,6 +359,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableShader();
         Sends++;
         quads = 0;
+        recordFrom = 0;
         runs = 0;
         openTexture = 0;
         anyPaired = false;

@@ -502,7 +502,50 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        // As vectors: a sprite too big for the atlas (the stage's background, the HUD's bars) is drawn where
+        // and as it was last frame by sending the quads it sent then.
         IReadOnlyList<Shape> shapes = sprite.Shapes;
+        QuadRecording? keep = null;
+        RecordingKey key = default;
+        if (!shaded && painter.Clip.Whole && shapes.Count > 1)
+        {
+            key = new RecordingKey
+            {
+                World = painter.World,
+                X = min.X,
+                Y = min.Y,
+                W = size.X,
+                H = size.Y,
+                First = tint,
+                Version = (int)painter.WhiteTexture,
+                Owner = sprite,
+            };
+            QuadRecording[] kept = art.Vectors ??= new[] { new QuadRecording(), new QuadRecording() };
+            for (int i = 0; i < kept.Length; i++)
+            {
+                if (kept[i].Count > 0 && kept[i].Key.Equals(key))
+                {
+                    if (painter.Batch.TryReplay(kept[i]))
+                    {
+                        painter.SetColor(kept[i].LastColor);
+                        return;
+                    }
+
+                    // Drawn afresh below, into the same place.
+                    keep = kept[i];
+                    break;
+                }
+            }
+
+            if (keep == null)
+            {
+                keep = kept[art.NextVectors];
+                art.NextVectors = (art.NextVectors + 1) % kept.Length;
+            }
+
+            painter.Batch.BeginRecording();
+        }
+
         for (int i = 0; i < shapes.Count; i++)
         {
             Shape s = shapes[i];
@@ -511,6 +554,12 @@ internal sealed class SceneRenderer : IDisposable
             {
                 ShapePainter.Draw(painter, s, min, size);
             }
+        }
+
+        if (keep != null && painter.Batch.EndRecording(keep))
+        {
+            keep.Key = key;
+            keep.LastColor = painter.CurrentColor;
         }
     }
 

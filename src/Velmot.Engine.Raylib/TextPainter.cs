@@ -41,8 +41,39 @@ internal sealed class TextPainter
             Lay(laid, font, text, s, min, size);
         }
 
-        if (text.Outline is Color outline && outline.A > 0f)
+        // A text drawn where and as it was last frame sends the quads it sent then: an outlined text is nine
+        // copies of its glyphs, and most of the HUD's texts stay as they are for seconds at a time.
+        bool outlined = text.Outline is Color o && o.A > 0f;
+        RecordingKey key = new()
         {
+            World = p.World,
+            X = min.X,
+            Y = min.Y,
+            W = size.X,
+            H = size.Y,
+            First = text.Color,
+            Second = outlined ? text.Outline!.Value : default,
+            Extra = outlined ? text.FontSize : 0f,
+            Version = laid.Version,
+            Owner = font,
+        };
+
+        bool keep = p.Clip.Whole;
+        QuadRecording kept = laid.Kept;
+        if (keep && kept.Count > 0 && kept.Key.Equals(key) && p.Batch.TryReplay(kept))
+        {
+            p.SetColor(kept.LastColor);
+            return;
+        }
+
+        if (keep)
+        {
+            p.Batch.BeginRecording();
+        }
+
+        if (outlined)
+        {
+            Color outline = text.Outline!.Value;
             float d = MathF.Max(1.5f, text.FontSize * 0.06f);
             p.SetColor(outline.WithAlpha(outline.A * text.Color.A));
             for (int i = 0; i < OutlineOffsets.Length; i++)
@@ -53,6 +84,11 @@ internal sealed class TextPainter
 
         p.SetColor(text.Color);
         Emit(p, laid, Vector2.Zero);
+        if (keep && p.Batch.EndRecording(kept))
+        {
+            kept.Key = key;
+            kept.LastColor = p.CurrentColor;
+        }
     }
 
     private static void Emit(Painter p, Laid laid, Vector2 offset)
@@ -80,6 +116,7 @@ internal sealed class TextPainter
         };
 
         laid.Count = 0;
+        laid.Version++;
         laid.Texture = font.TextureId;
         GlyphBoxes(laid, font, text, s, scale, min, size, top, lineHeight);
         laid.Keep(font, text, s, min, size);
@@ -225,6 +262,12 @@ internal sealed class TextPainter
         public GlyphBox[] Boxes = new GlyphBox[8];
         public int Count;
         public uint Texture;
+
+        /// <summary>Bumped at every layout, so the quads kept from the last one are told apart.</summary>
+        public int Version;
+
+        /// <summary>The quads the text sent when last drawn, and what they were made from.</summary>
+        public QuadRecording Kept { get; } = new();
 
         public bool Holds(FontAtlas f, Text text, string s, Vector2 at, Vector2 extent) =>
             ReferenceEquals(font, f) && (ReferenceEquals(value, s) || string.Equals(value, s, StringComparison.Ordinal)) &&

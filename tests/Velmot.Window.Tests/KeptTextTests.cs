@@ -26,6 +26,7 @@ public sealed class KeptTextTests
         "a narrower rectangle",
         "a taller parent",
         "an outline",
+        "the outline's colour",
         "another colour",
         "moved",
     };
@@ -82,6 +83,11 @@ public sealed class KeptTextTests
     {
         GameObject holder = Scene();
         Text text = Label(holder);
+        if (change == "the outline's colour")
+        {
+            text.Outline = new Color(0.1f, 0.05f, 0f);
+        }
+
         if (change != null)
         {
             if (late)
@@ -159,6 +165,9 @@ public sealed class KeptTextTests
                 break;
             case "an outline":
                 text.Outline = new Color(0.1f, 0.05f, 0f);
+                break;
+            case "the outline's colour":
+                text.Outline = new Color(0.9f, 0.1f, 0.6f);
                 break;
             case "another colour":
                 text.Color = new Color(0.4f, 0.9f, 1f);

@@ -1,0 +1,78 @@
+namespace Velmot.Engine.Raylib;
+
+/// <summary>
+/// The quads one drawing sent to the batch, kept to be sent again as they are: a text or a vector sprite that
+/// draws the same in the next frame (most of the HUD, the stage's background) costs a copy instead of its
+/// layout, clipping and corner sums. The quads are on one texture, kept as the batch took them, with the
+/// shift it gave their texture coordinates for the second texture: they are sent again only where the batch
+/// would give them the same one.
+/// What the drawing was made from is the owner's to keep and compare (see <see cref="Key"/>).
+/// </summary>
+internal sealed class QuadRecording
+{
+    private QuadBatch.Vertex[] vertices = new QuadBatch.Vertex[16];
+
+    /// <summary>Quads kept (0: nothing kept).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The texture the quads were asked for on.</summary>
+    public uint Texture { get; private set; }
+
+    /// <summary>What the batch added to the kept quads' texture coordinates across (see <see cref="QuadBatch.SecondShift"/>).</summary>
+    public float Shift { get; private set; }
+
+    /// <summary>The colour the painter was left with when the drawing ended.</summary>
+    public Color LastColor { get; set; }
+
+    /// <summary>What the drawing was made from, as its owner compares it.</summary>
+    public RecordingKey Key;
+
+    /// <summary>The kept corners, four a quad.</summary>
+    public ReadOnlySpan<QuadBatch.Vertex> Vertices => vertices.AsSpan(0, Count * 4);
+
+    /// <summary>Forgets what was kept.</summary>
+    public void Clear()
+    {
+        Count = 0;
+        Texture = 0;
+    }
+
+    /// <summary>Keeps <paramref name="quads"/> (four corners a quad) asked for on <paramref name="texture"/> and given <paramref name="uShift"/>.</summary>
+    internal unsafe void Keep(QuadBatch.Vertex* quads, int count, uint texture, float uShift)
+    {
+        int n = count * 4;
+        if (vertices.Length < n)
+        {
+            vertices = new QuadBatch.Vertex[Math.Max(n, vertices.Length * 2)];
+        }
+
+        new ReadOnlySpan<QuadBatch.Vertex>(quads, n).CopyTo(vertices);
+        Count = count;
+        Texture = texture;
+        Shift = uShift;
+    }
+}
+
+/// <summary>
+/// What a kept drawing was made from: the object's map to the window, its rectangle, its colours, and a
+/// number and object of the owner's (the text's layout and its version, or the sprite).
+/// </summary>
+internal struct RecordingKey : IEquatable<RecordingKey>
+{
+    public Affine2 World;
+    public float X, Y, W, H;
+    public Color First;
+    public Color Second;
+    public float Extra;
+    public int Version;
+    public object? Owner;
+
+    public readonly bool Equals(RecordingKey o) =>
+        World.A == o.World.A && World.B == o.World.B && World.C == o.World.C && World.D == o.World.D && World.Tx == o.World.Tx && World.Ty == o.World.Ty &&
+        X == o.X && Y == o.Y && W == o.W && H == o.H && First.Equals(o.First) && Second.Equals(o.Second) && Extra == o.Extra &&
+        Version == o.Version && ReferenceEquals(Owner, o.Owner);
+
+    public override readonly bool Equals(object? obj) => obj is RecordingKey k && Equals(k);
+
+    public override readonly int GetHashCode() => HashCode.Combine(World.Tx, World.Ty, X, Y, Version, Owner);
+}
