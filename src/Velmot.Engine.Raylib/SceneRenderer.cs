@@ -537,13 +537,24 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
 
-            if (keep == null)
+            for (int i = 0; keep == null && i < kept.Length; i++)
             {
-                keep = kept[art.NextVectors];
-                art.NextVectors = (art.NextVectors + 1) % kept.Length;
+                if (kept[i].Seen.Equals(key))
+                {
+                    keep = kept[i];
+                }
             }
 
-            painter.Batch.BeginRecording();
+            if (keep == null)
+            {
+                // Drawn this way for the first time: kept only if it is drawn so again.
+                kept[art.NextVectors].Seen = key;
+                art.NextVectors = (art.NextVectors + 1) % kept.Length;
+            }
+            else
+            {
+                painter.Batch.BeginRecording();
+            }
         }
 
         for (int i = 0; i < shapes.Count; i++)
