@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineColor = Velmot.Engine.Color;
@@ -214,24 +213,16 @@ internal sealed class ShapeAtlas : IDisposable
 
     // Makes the sprite's entry for this draw its last one (with its plan), baking it if need be, and counts
     // its page as used this frame. False: nothing to bake, too big, over this frame's budget, or no room.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Find(Art art, in Affine2 world, Vector2 size, bool grey)
     {
         // A sprite drawn again at the same size and scale as last time (turned or mirrored or not) finds its
-        // entry without working out the key or hashing it: the usual case, thousands of times a frame. It is
-        // answered here, in its caller: the call of the way below sets up a large frame for its keys.
+        // entry without working out the key or hashing it: the usual case, thousands of times a frame.
         if (art.Recalls(world, size, grey, generation))
         {
             pages[art.Last.Page].LastUsed = frame;
             return true;
         }
 
-        return FindAgain(art, world, size, grey);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool FindAgain(Art art, in Affine2 world, Vector2 size, bool grey)
-    {
         float sx = MathF.Sqrt((world.A * world.A) + (world.B * world.B));
         float sy = MathF.Sqrt((world.C * world.C) + (world.D * world.D));
         float wpx = MathF.Abs(size.X) * sx;
