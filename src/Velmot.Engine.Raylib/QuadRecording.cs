@@ -27,6 +27,12 @@ internal sealed class QuadRecording
     /// <summary>What the drawing was made from, as its owner compares it.</summary>
     public RecordingKey Key;
 
+    /// <summary>
+    /// What the last draw that was not sent again was made from. A drawing is kept only once it was drawn the
+    /// same twice in a row: a text that moves every frame (a rising money sign) would be copied for nothing.
+    /// </summary>
+    public RecordingKey Seen;
+
     /// <summary>The kept corners, four a quad.</summary>
     public ReadOnlySpan<QuadBatch.Vertex> Vertices => vertices.AsSpan(0, Count * 4);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Velmot.Engine.UI;
@@ -276,15 +277,24 @@ internal sealed class SceneRenderer : IDisposable
 
     // A crowd member's child: one that holds nothing to draw (a worker's empty load point) is passed over on
     // its transform alone, and an anchor of plain images (the point with its chunks) is drawn from what was
-    // kept of it, as the walk would draw it; anything else takes the walk.
+    // kept of it, as the walk would draw it; anything else takes the walk. The passing over is done here, in
+    // the member's loop: the drawing's own call sets up a large frame, and three of them a worker, nearly all
+    // for a missing child or an empty point, were a tenth of the frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void DrawKid(ref CrowdMembers.Kid kid, in Affine2 parent, Vector2 parentSize)
     {
         RectTransform? t = kid.T;
-        if (t == null)
+        if (t == null || (kid.Empty && kid.Current(t)))
         {
             return;
         }
 
+        DrawKidNow(ref kid, t, parent, parentSize);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DrawKidNow(ref CrowdMembers.Kid kid, RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
         if (!kid.Current(t))
         {
             kid = CrowdMembers.Kid.Of(t, kid.Leaves);
@@ -537,13 +547,24 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
 
-            if (keep == null)
+            for (int i = 0; keep == null && i < kept.Length; i++)
             {
-                keep = kept[art.NextVectors];
-                art.NextVectors = (art.NextVectors + 1) % kept.Length;
+                if (kept[i].Seen.Equals(key))
+                {
+                    keep = kept[i];
+                }
             }
 
-            painter.Batch.BeginRecording();
+            if (keep == null)
+            {
+                // Drawn this way for the first time: kept only if it is drawn so again.
+                kept[art.NextVectors].Seen = key;
+                art.NextVectors = (art.NextVectors + 1) % kept.Length;
+            }
+            else
+            {
+                painter.Batch.BeginRecording();
+            }
         }
 
         for (int i = 0; i < shapes.Count; i++)

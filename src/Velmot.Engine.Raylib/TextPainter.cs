@@ -66,6 +66,12 @@ internal sealed class TextPainter
             return;
         }
 
+        if (keep && !kept.Seen.Equals(key))
+        {
+            kept.Seen = key;
+            keep = false;
+        }
+
         if (keep)
         {
             p.Batch.BeginRecording();
