@@ -220,7 +220,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         recordFrom = quads;
         recordSends = Sends;
         recordMixed = false;
-        recordTexture = 0;
         openTexture = 0;
     }
 

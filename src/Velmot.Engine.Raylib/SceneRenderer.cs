@@ -530,40 +530,9 @@ internal sealed class SceneRenderer : IDisposable
                 Version = (int)painter.WhiteTexture,
                 Owner = sprite,
             };
-            QuadRecording[] kept = art.Vectors ??= new[] { new QuadRecording(), new QuadRecording() };
-            for (int i = 0; i < kept.Length; i++)
+            if ((art.Vectors ??= new KeptDraws(2)).Begin(painter, key, out keep))
             {
-                if (kept[i].Count > 0 && kept[i].Key.Equals(key))
-                {
-                    if (painter.Batch.TryReplay(kept[i]))
-                    {
-                        painter.SetColor(kept[i].LastColor);
-                        return;
-                    }
-
-                    // Drawn afresh below, into the same place.
-                    keep = kept[i];
-                    break;
-                }
-            }
-
-            for (int i = 0; keep == null && i < kept.Length; i++)
-            {
-                if (kept[i].Seen.Equals(key))
-                {
-                    keep = kept[i];
-                }
-            }
-
-            if (keep == null)
-            {
-                // Drawn this way for the first time: kept only if it is drawn so again.
-                kept[art.NextVectors].Seen = key;
-                art.NextVectors = (art.NextVectors + 1) % kept.Length;
-            }
-            else
-            {
-                painter.Batch.BeginRecording();
+                return;
             }
         }
 
@@ -577,11 +546,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        if (keep != null && painter.Batch.EndRecording(keep))
-        {
-            keep.Key = key;
-            keep.LastColor = painter.CurrentColor;
-        }
+        KeptDraws.End(painter, keep, key);
     }
 
     // The grey look without the shader, where it comes out the same: false leaves the image to the shader.

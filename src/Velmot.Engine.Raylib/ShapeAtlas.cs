@@ -664,11 +664,8 @@ internal sealed class ShapeAtlas : IDisposable
         /// <summary>The atlas this was worked out by.</summary>
         public ShapeAtlas? Owner;
 
-        /// <summary>The quads of the sprite's last draws as vectors (where it is not baked), the one to replace next.</summary>
-        public QuadRecording[]? Vectors;
-
-        /// <summary>Which of <see cref="Vectors"/> the next new draw replaces.</summary>
-        public int NextVectors;
+        /// <summary>The quads of the sprite's last draws as vectors (where it is not baked), at two places.</summary>
+        public KeptDraws? Vectors;
 
         /// <summary>The atlas's epoch when this was worked out.</summary>
         public int Epoch;

@@ -58,23 +58,10 @@ internal sealed class TextPainter
             Owner = font,
         };
 
-        bool keep = p.Clip.Whole;
-        QuadRecording kept = laid.Kept;
-        if (keep && kept.Count > 0 && kept.Key.Equals(key) && p.Batch.TryReplay(kept))
+        QuadRecording? keep = null;
+        if (p.Clip.Whole && laid.Kept.Begin(p, key, out keep))
         {
-            p.SetColor(kept.LastColor);
             return;
-        }
-
-        if (keep && !kept.Seen.Equals(key))
-        {
-            kept.Seen = key;
-            keep = false;
-        }
-
-        if (keep)
-        {
-            p.Batch.BeginRecording();
         }
 
         if (outlined)
@@ -90,11 +77,7 @@ internal sealed class TextPainter
 
         p.SetColor(text.Color);
         Emit(p, laid, Vector2.Zero);
-        if (keep && p.Batch.EndRecording(kept))
-        {
-            kept.Key = key;
-            kept.LastColor = p.CurrentColor;
-        }
+        KeptDraws.End(p, keep, key);
     }
 
     private static void Emit(Painter p, Laid laid, Vector2 offset)
@@ -273,7 +256,7 @@ internal sealed class TextPainter
         public int Version;
 
         /// <summary>The quads the text sent when last drawn, and what they were made from.</summary>
-        public QuadRecording Kept { get; } = new();
+        public KeptDraws Kept { get; } = new(1);
 
         public bool Holds(FontAtlas f, Text text, string s, Vector2 at, Vector2 extent) =>
             ReferenceEquals(font, f) && (ReferenceEquals(value, s) || string.Equals(value, s, StringComparison.Ordinal)) &&
