@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private MultisampleTarget? multisample;
+    private CoreAnchor? anchor;
     private readonly List<int> heldKeys = new();
     private bool open;
 
@@ -52,6 +53,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Called after the last draw call of each frame, before the buffer swap (a frame benchmark stops its clock here).</summary>
     public Action? DrawFinished { get; set; }
+
+    /// <summary>Whether the game's thread is kept on its core across each frame's waits for the driver.</summary>
+    public bool CoreAnchored => anchor is { Failed: false };
 
     /// <summary>Bytes the last scene draw allocated on the managed heap (0 in a steady frame).</summary>
     public long DrawAllocatedBytes { get; private set; }
@@ -83,6 +87,12 @@ public sealed class WindowHost : IDisposable
 
         shaders = new UiShaders(log);
         multisample = MultisampleTarget.Supported ? new MultisampleTarget(log) : null;
+        string? glRenderer = CoreAnchor.GlRenderer();
+        anchor = CoreAnchor.For(options.CoreAnchor, glRenderer);
+        if (anchor != null)
+        {
+            log.Info($"The game's thread keeps its core while it waits for the driver ({glRenderer ?? "unknown renderer"}).");
+        }
         textures = new TextureCache(options.AssetsFolder, log);
         renderer = new SceneRenderer(font, shaders, textures);
     }
@@ -295,22 +305,32 @@ public sealed class WindowHost : IDisposable
 
         DrawFinished?.Invoke();
 
-        // The frame's quads go to the driver here, as raylib's own batch goes at the swap.
-        renderer.Flush();
-
-        // Outside the timed span, like the resolve of a multisampled window at its buffer swap.
-        if (multisampled)
-        {
-            multisample!.Resolve();
-        }
-
+        // From here the thread mostly waits: for the driver to draw the frame, and for the swap.
+        anchor?.Hold();
         bool ok = true;
-        if (screenshot != null)
+        try
         {
-            ok = Capture(screenshot);
+            // The frame's quads go to the driver here, as raylib's own batch goes at the swap.
+            renderer.Flush();
+
+            // Outside the timed span, like the resolve of a multisampled window at its buffer swap.
+            if (multisampled)
+            {
+                multisample!.Resolve();
+            }
+
+            if (screenshot != null)
+            {
+                ok = Capture(screenshot);
+            }
+
+            Rl.EndDrawing();
+        }
+        finally
+        {
+            anchor?.Release();
         }
 
-        Rl.EndDrawing();
         Frames++;
         if (Frames == 1)
         {

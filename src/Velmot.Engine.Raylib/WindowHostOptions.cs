@@ -38,4 +38,7 @@ public sealed class WindowHostOptions
 
     /// <summary>Frames per second the loop aims at.</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>When the game's thread is kept on its core across the frame's waits for the driver (see <see cref="CoreAnchorMode"/>).</summary>
+    public CoreAnchorMode CoreAnchor { get; init; } = CoreAnchorMode.Auto;
 }

@@ -435,12 +435,30 @@ public sealed class GameplayCtl : Component
         return spareSigns;
     }
 
+    private static KnownMultiplier? lastMultiplier;
+
     /// <summary>
     /// (1 + multiple) × 100 in single precision, through its 7-digit general text, as a whole number.
     /// A value that is not whole at that precision is rounded to the nearest whole multiplier rather than
     /// failing the collection; the configuration is expected to give whole values.
     /// </summary>
     public static BigInt IncomeMultiplier(float incomeMultiple)
+    {
+        // Every worker's arrival asks, and the multiple changes only with a boost: the text and its parse are
+        // made once per value. One reference, so rounds simulated side by side never see half an entry.
+        int bits = BitConverter.SingleToInt32Bits(incomeMultiple);
+        KnownMultiplier? known = lastMultiplier;
+        if (known != null && known.Bits == bits)
+        {
+            return known.Value;
+        }
+
+        BigInt value = WorkOutIncomeMultiplier(incomeMultiple);
+        lastMultiplier = new KnownMultiplier(bits, value);
+        return value;
+    }
+
+    private static BigInt WorkOutIncomeMultiplier(float incomeMultiple)
     {
         float m = (incomeMultiple + 1f) * 100f;
         string text = m.ToString("G7", CultureInfo.InvariantCulture);
@@ -457,6 +475,8 @@ public sealed class GameplayCtl : Component
         // NaN or infinity: nothing sensible to pay out.
         return BigInt.Zero;
     }
+
+    private sealed record KnownMultiplier(int Bits, BigInt Value);
 
     /// <inheritdoc />
     protected override void Start()

@@ -388,6 +388,18 @@ public sealed class GameplayCtlTests
     }
 
     [Fact]
+    public void TheIncomeMultiplierFollowsTheMultipleBackAndForth()
+    {
+        // A boost starting and ending: the value worked out for one multiple must not stay for the next.
+        float[] multiples = { 1f, 1f, 0.5f, 1f, 0f, -0f, float.NaN, 2.5f, 2.5f };
+        int[] expected = { 200, 200, 150, 200, 100, 100, 0, 350, 350 };
+        for (int i = 0; i < multiples.Length; i++)
+        {
+            Assert.Equal(new BigInt(expected[i]), GameplayCtl.IncomeMultiplier(multiples[i]));
+        }
+    }
+
+    [Fact]
     public void TheMoneySignTiltsAWholeNumberOfDegreesFromMinusThirtyToTwentyNine()
     {
         MiningWorld w = MiningWorld.Begin().BuildStage();
