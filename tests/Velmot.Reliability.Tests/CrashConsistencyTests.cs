@@ -9,8 +9,10 @@ namespace Velmot.Reliability.Tests;
 /// The real program, headless with the built-in player, is killed with SIGKILL at random instants and
 /// started again on the same data folder. A headless run simulates a few hundred game seconds per wall
 /// second and saves every game second, so a save is under way every few milliseconds, and with frames
-/// of one second in every frame; random kills land inside saves (a left-over temporary file shows it). After every kill the folder must load through
-/// the game's own loader, and the progress must not be behind the last save read before the kill.
+/// of one second in every frame; some random kills land inside saves (a left-over temporary file shows it),
+/// and every fourth run is frozen at random moments until one finds a write under way, and killed there.
+/// After every kill the folder must load through the game's own loader, and the progress must not be behind
+/// the last save read before the kill.
 /// </summary>
 [Collection(RuntimeCollection.Name)]
 public sealed class CrashConsistencyTests
@@ -33,6 +35,7 @@ public sealed class CrashConsistencyTests
 
         int midSave = 0;
         int midSaveCoarse = 0;
+        int aimed = 0;
         int snapshotsRead = 0;
         int loads = 0;
         int fromBackup = 0;
@@ -52,8 +55,8 @@ public sealed class CrashConsistencyTests
         {
             // From inside start-up (loading, the backup copy) to well into steady play.
             double delay = k % 4 == 0 ? 0.02 + (rng.NextDouble() * 0.3) : 0.1 + (rng.NextDouble() * 1.4);
-            // Every other run takes frames of one second: a save in every frame, so about one kill in five
-            // lands inside one; the others run the normal 1/60 s frame.
+            // Every other run takes frames of one second: a save in every frame, so a kill is more likely to land
+            // inside one; the others run the normal 1/60 s frame.
             bool coarse = k % 2 == 0;
             List<string> args =
             [
@@ -85,6 +88,31 @@ public sealed class CrashConsistencyTests
                 }
 
                 Thread.Sleep(1);
+            }
+
+            // Every fourth run aims at a write. A write is over in a few tens of microseconds, so on a fast
+            // machine random instants alone rarely land inside one: once its instant has come, the run is frozen
+            // at random moments until one finds the save's temporary file made by this run, and is killed
+            // there, frozen, so nothing of the write goes on.
+            if (k % 4 == 2)
+            {
+                DateTime leftover = File.Exists(save + ".tmp") ? File.GetLastWriteTimeUtc(save + ".tmp") : DateTime.MinValue;
+                for (int tries = 0; tries < 400 && !game.HasExited; tries++)
+                {
+                    if (!game.Freeze())
+                    {
+                        break;
+                    }
+
+                    if (File.Exists(save + ".tmp") && File.GetLastWriteTimeUtc(save + ".tmp") != leftover)
+                    {
+                        aimed++;
+                        break;
+                    }
+
+                    game.Thaw();
+                    Thread.SpinWait(rng.Next(100, 20_000));
+                }
             }
 
             if (game.HasExited)
@@ -165,7 +193,7 @@ public sealed class CrashConsistencyTests
 
         LongMode.Record(output, string.Create(
             CultureInfo.InvariantCulture,
-            $"crash: seed {seed}, kills {k - 1}, killed mid-save (temporary file left) {midSave} ({midSaveCoarse} with one-second frames), saves read between kills {snapshotsRead}, loads after a kill {loads}, fallbacks to the backup {fromBackup}, new games {newGames}, progress lost {lost}, kills after unread newer saves {aheadOfLastRead}, self exits {selfExits}, error lines in the log {logErrors}, from ({first}) to ({Progress.Of(end)}), wall {wall.Elapsed.TotalSeconds:0.0} s"));
+            $"crash: seed {seed}, kills {k - 1}, killed mid-save (temporary file left) {midSave} ({midSaveCoarse} with one-second frames, {aimed} frozen inside a write), saves read between kills {snapshotsRead}, loads after a kill {loads}, fallbacks to the backup {fromBackup}, new games {newGames}, progress lost {lost}, kills after unread newer saves {aheadOfLastRead}, self exits {selfExits}, error lines in the log {logErrors}, from ({first}) to ({Progress.Of(end)}), wall {wall.Elapsed.TotalSeconds:0.0} s"));
 
         Assert.Empty(faults);
         Assert.Null(endNotice);

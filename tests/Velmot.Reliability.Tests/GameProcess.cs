@@ -45,6 +45,45 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(p);
     }
 
+    /// <summary>
+    /// Stops every thread of the child where it is (SIGSTOP) and waits until all of them are stopped; false
+    /// when the child ended first or did not stop within a second.
+    /// </summary>
+    public bool Freeze()
+    {
+        if (process.HasExited || kill(process.Id, SigStop) != 0)
+        {
+            return false;
+        }
+
+        Stopwatch waited = Stopwatch.StartNew();
+        while (waited.Elapsed.TotalSeconds < 1)
+        {
+            if (AllThreadsStopped())
+            {
+                return true;
+            }
+
+            if (process.HasExited)
+            {
+                return false;
+            }
+
+            Thread.SpinWait(50);
+        }
+
+        return false;
+    }
+
+    /// <summary>Lets a frozen child run on (SIGCONT).</summary>
+    public void Thaw()
+    {
+        if (!process.HasExited)
+        {
+            kill(process.Id, SigCont);
+        }
+    }
+
     /// <summary>Ends the child with SIGKILL (no handler of it runs) and waits until it is gone.</summary>
     public void KillHard()
     {
@@ -75,4 +114,35 @@ internal sealed class GameProcess : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => process.Dispose();
+
+    private const int SigCont = 18;
+    private const int SigStop = 19;
+
+    // A thread's state is the field after the parenthesised name in its stat line: T (stopped) or t (traced).
+    private bool AllThreadsStopped()
+    {
+        try
+        {
+            foreach (string task in Directory.GetDirectories($"/proc/{process.Id}/task"))
+            {
+                string stat = File.ReadAllText(Path.Combine(task, "stat"));
+                int close = stat.LastIndexOf(')');
+                char state = close >= 0 && close + 2 < stat.Length ? stat[close + 2] : '?';
+                if (state != 'T' && state != 't')
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A thread that ended while being looked at: look again.
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
