@@ -85,6 +85,19 @@ internal sealed partial class CoreAnchor
             return;
         }
 
+        // Read afresh each time, so that what the thread is given back is what it has now, even if its cores
+        // were changed from outside since the window opened.
+        if (!ReadAllowed())
+        {
+            failed = true;
+            return;
+        }
+
+        if (AllowedCount() <= 1)
+        {
+            return;
+        }
+
         int cpu = sched_getcpu();
         if (cpu < 0 || cpu >= MaskWords * 64)
         {
@@ -104,7 +117,7 @@ internal sealed partial class CoreAnchor
         held = true;
     }
 
-    /// <summary>Gives the calling thread back the cores it had before <see cref="Hold"/>.</summary>
+    /// <summary>Gives the calling thread back the cores it had just before <see cref="Hold"/>.</summary>
     public unsafe void Release()
     {
         if (!held)

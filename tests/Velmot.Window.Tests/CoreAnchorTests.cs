@@ -126,7 +126,30 @@ public sealed class CoreAnchorTests
         }
 
         anchor.Release();
-        return AllowedList() == own ? null : "a second release changed the cores";
+        if (AllowedList() != own)
+        {
+            return "a second release changed the cores";
+        }
+
+        // Cores changed from outside between two frames: the next release gives back the new ones.
+        if (usable.Count >= 3)
+        {
+            mask[usable[2] / 64] |= 1UL << (usable[2] % 64);
+            if (sched_setaffinity(0, mask.Length * sizeof(ulong), mask) != 0)
+            {
+                return "could not widen the test thread";
+            }
+
+            string wider = AllowedList();
+            anchor.Hold();
+            anchor.Release();
+            if (AllowedList() != wider)
+            {
+                return $"released to '{AllowedList()}' instead of the widened '{wider}'";
+            }
+        }
+
+        return null;
     }
 
     private static string AllowedList()
