@@ -93,6 +93,7 @@ public sealed class WindowHost : IDisposable
         {
             log.Info($"The game's thread keeps its core while it waits for the driver ({glRenderer ?? "unknown renderer"}).");
         }
+
         textures = new TextureCache(options.AssetsFolder, log);
         renderer = new SceneRenderer(font, shaders, textures);
     }
