@@ -51,15 +51,7 @@ public sealed class CoreAnchorTests
         string before = AllowedList();
         List<string> atStart = new();
         List<string> atDrawEnd = new();
-        WindowHostOptions options = new()
-        {
-            Title = "Velmot anchor " + Guid.NewGuid().ToString("N"),
-            FontFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.otf"),
-            CodepointFile = Path.Combine(AppContext.BaseDirectory, "Assets", "fonts", "game-font.codepoints.txt"),
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets"),
-            FixedStep = 1f / 60f,
-            TargetFps = 0,
-        };
+        WindowHostOptions options = SceneCapture.Options(450, 800);
         try
         {
             using WindowHost host = new(options, log);
