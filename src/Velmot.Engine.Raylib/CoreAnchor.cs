@@ -181,6 +181,6 @@ internal sealed partial class CoreAnchor
     [LibraryImport("libc")]
     private static partial int sched_getcpu();
 
-    [LibraryImport("libGL.so.1")]
+    [LibraryImport(MultisampleTarget.GlLibrary)]
     private static partial nint glGetString(uint name);
 }

@@ -27,7 +27,7 @@ internal sealed partial class MultisampleTarget : IDisposable
     private const uint GlRgba8 = 0x8058;
     private const uint GlColorBufferBit = 0x4000;
     private const uint GlNearest = 0x2600;
-    private const string GlLibrary = "libGL.so.1";
+    internal const string GlLibrary = "libGL.so.1";
 
     private readonly ILog log;
     private bool warnedRebound;
