@@ -20,6 +20,7 @@ public abstract class Component
 {
     private GameObject? owner;
     private bool enabled = true;
+    private bool isDestroyed;
 
     /// <summary>The scene object the component is attached to.</summary>
     public GameObject GameObject => owner ?? ThrowDetached();
@@ -45,12 +46,21 @@ public abstract class Component
             }
 
             enabled = value;
+            LookChanged();
             RefreshEnabled();
         }
     }
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>True once the destruction has been requested; the component is gone at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
@@ -165,6 +175,9 @@ public abstract class Component
 
     /// <summary>Whether <see cref="OnEnabled"/> was the last of the two hooks to run.</summary>
     internal bool EnabledNotified { get; set; }
+
+    /// <summary>Tells the renderer that what this component draws may have changed (see <see cref="Transform.ChildLookVersion"/>).</summary>
+    private protected void LookChanged() => owner?.RectTransform.LookChanged();
 
     /// <summary>Runs <see cref="OnEnabled"/> or <see cref="OnDisabled"/> if the component's state changed since the last call.</summary>
     internal void RefreshEnabled()
