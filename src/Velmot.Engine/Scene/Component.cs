@@ -19,6 +19,9 @@ namespace Velmot.Engine;
 public abstract class Component
 {
     private GameObject? owner;
+
+    // The owner's transform, for telling it of a change without reading the owner first.
+    private RectTransform? ownerRect;
     private bool enabled = true;
     private bool isDestroyed;
 
@@ -152,6 +155,7 @@ public abstract class Component
     {
         Component copy = (Component)MemberwiseClone();
         copy.owner = newOwner;
+        copy.ownerRect = newOwner.RectTransform;
         copy.Started = false;
         copy.Created = false;
         copy.InUpdateList = false;
@@ -165,6 +169,7 @@ public abstract class Component
     internal void Attach(GameObject go)
     {
         owner = go;
+        ownerRect = go.RectTransform;
         OwnerActive = go.ActiveInHierarchy;
     }
 
@@ -177,7 +182,7 @@ public abstract class Component
     internal bool EnabledNotified { get; set; }
 
     /// <summary>Tells the renderer that what this component draws may have changed (see <see cref="Transform.ChildLookVersion"/>).</summary>
-    private protected void LookChanged() => owner?.RectTransform.LookChanged();
+    private protected void LookChanged() => ownerRect?.LookChanged();
 
     /// <summary>Runs <see cref="OnEnabled"/> or <see cref="OnDisabled"/> if the component's state changed since the last call.</summary>
     internal void RefreshEnabled()

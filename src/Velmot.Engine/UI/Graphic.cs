@@ -12,6 +12,11 @@ public abstract class Graphic : Component
         get => color;
         set
         {
+            if (color.Equals(value))
+            {
+                return;
+            }
+
             color = value;
             LookChanged();
         }
@@ -23,6 +28,11 @@ public abstract class Graphic : Component
         get => material;
         set
         {
+            if (ReferenceEquals(material, value))
+            {
+                return;
+            }
+
             material = value;
             LookChanged();
         }

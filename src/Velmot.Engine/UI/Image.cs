@@ -1,6 +1,10 @@
 namespace Velmot.Engine.UI;
 
-/// <summary>A picture in the object's rectangle: a sprite, a colour, a material and a fill amount.</summary>
+/// <summary>
+/// A picture in the object's rectangle: a sprite, a colour, a material and a fill amount. Setting any of them
+/// to something new tells the renderer (see <see cref="Transform.ChildLookVersion"/>); setting what is there
+/// already (a figure's pose held for another frame) tells it nothing.
+/// </summary>
 public sealed class Image : Graphic
 {
     private Sprite? sprite;
@@ -15,6 +19,11 @@ public sealed class Image : Graphic
         get => sprite;
         set
         {
+            if (ReferenceEquals(sprite, value))
+            {
+                return;
+            }
+
             sprite = value;
             LookChanged();
         }
@@ -26,6 +35,11 @@ public sealed class Image : Graphic
         get => drawWhenEmpty;
         set
         {
+            if (drawWhenEmpty == value)
+            {
+                return;
+            }
+
             drawWhenEmpty = value;
             LookChanged();
         }
@@ -37,6 +51,11 @@ public sealed class Image : Graphic
         get => fillMethod;
         set
         {
+            if (fillMethod == value)
+            {
+                return;
+            }
+
             fillMethod = value;
             LookChanged();
         }
@@ -48,6 +67,11 @@ public sealed class Image : Graphic
         get => fillAmount;
         set
         {
+            if (fillAmount.Equals(value))
+            {
+                return;
+            }
+
             fillAmount = value;
             LookChanged();
         }
@@ -63,6 +87,11 @@ public sealed class Image : Graphic
         get => flipX;
         set
         {
+            if (flipX == value)
+            {
+                return;
+            }
+
             flipX = value;
             LookChanged();
         }
