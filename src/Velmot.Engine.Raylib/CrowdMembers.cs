@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmot.Engine.UI;
 using EngineImage = Velmot.Engine.UI.Image;
 
@@ -186,6 +187,19 @@ internal sealed class CrowdMembers
         /// <summary>How many of <see cref="Leaves"/> are the anchor's.</summary>
         public int LeafCount;
 
+        /// <summary>
+        /// Whether each leaf's <see cref="Leaf.Kept"/> was worked out when the anchor's children's look, shown
+        /// children and size were <see cref="LookVersion"/>, <see cref="ShownVersion"/> and <see cref="Size"/>:
+        /// while they still are, the leaves draw from what was kept without their objects being read.
+        /// </summary>
+        public bool LeavesKept;
+
+        /// <summary>The anchor's child-look and shown-child versions when the leaves were kept.</summary>
+        public int LookVersion, ShownVersion;
+
+        /// <summary>The anchor's size when the leaves were kept (their rectangles are laid out in it).</summary>
+        public Vector2 Size;
+
         /// <summary>Whether what was kept still holds, read from the child's transform alone.</summary>
         public readonly bool Current(RectTransform t) => t.DrawnVersion == DrawnVersion && t.ChildOrderVersion == ChildVersion;
 
@@ -265,7 +279,38 @@ internal sealed class CrowdMembers
         /// <summary>Its versions when last read.</summary>
         public int DrawnVersion, ChildVersion;
 
+        /// <summary>What was kept of how it draws (see <see cref="Kid.LeavesKept"/>).</summary>
+        public LeafKept Kept;
+
+        /// <summary>For a leaf kept as <see cref="LeafKept.Baked"/>: its map in the anchor's space.</summary>
+        public Affine2 Local;
+
+        /// <summary>For a leaf kept as <see cref="LeafKept.Baked"/>: its rectangle's corner and size.</summary>
+        public Vector2 Min, Size;
+
+        /// <summary>For a leaf kept as <see cref="LeafKept.Baked"/>: its sprite's art.</summary>
+        public ShapeAtlas.Art? Art;
+
+        /// <summary>For a leaf kept as <see cref="LeafKept.Baked"/>: its image's colour.</summary>
+        public Color Tint;
+
+        /// <summary>For a leaf kept as <see cref="LeafKept.Baked"/>: its sprite is layered, its image mirrored.</summary>
+        public bool Layered, Flip;
+
         /// <summary>Whether it is still a plain image with no children, read from its transform alone.</summary>
         public readonly bool Current => T.DrawnVersion == DrawnVersion && T.ChildOrderVersion == ChildVersion;
+    }
+
+    /// <summary>How a leaf of an anchor was last found to draw.</summary>
+    internal enum LeafKept : byte
+    {
+        /// <summary>Nothing kept: the leaf is read and drawn as the walk would.</summary>
+        None,
+
+        /// <summary>It draws nothing (flattened, off, gone, switched off or transparent).</summary>
+        Nothing,
+
+        /// <summary>It draws one baked sprite, whole and unshaded, from what was kept.</summary>
+        Baked,
     }
 }

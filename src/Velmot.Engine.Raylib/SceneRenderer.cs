@@ -332,38 +332,139 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 span = t.AnchorMax - t.AnchorMin;
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
         CrowdMembers.Leaf[] leaves = kid.Leaves!;
+        ShapeAtlas atlas = textures.Shapes;
+
+        // While nothing about how the chunks draw changed (the numbers on their anchor say so), each one is
+        // drawn from what was kept of it, without its transform, object, image and sprite being read: a
+        // thousand workers carrying loads were that many more scattered objects to fetch each frame.
+        bool kept = kid.LeavesKept && t.ChildLookVersion == kid.LookVersion && t.ChildShownVersion == kid.ShownVersion && size == kid.Size;
         for (int i = 0; i < kid.LeafCount; i++)
         {
             ref CrowdMembers.Leaf leaf = ref leaves[i];
-            if (!leaf.Current)
+            if (kept)
             {
-                // No longer the plain image it was: the walk draws it as it is now.
-                DrawTree(leaf.T, world, size);
-                continue;
+                if (leaf.Kept == CrowdMembers.LeafKept.Nothing)
+                {
+                    continue;
+                }
+
+                if (leaf.Kept == CrowdMembers.LeafKept.Baked && atlas.StillCurrent(leaf.Art!))
+                {
+                    DrawKeptLeaf(ref leaf, world);
+                    continue;
+                }
             }
 
-            RectTransform lt = leaf.T;
-            Vector3 ls = lt.LocalScale;
-            GameObject lgo = leaf.Go;
-            if (ls.X == 0f || ls.Y == 0f || !lgo.ActiveSelf || lgo.IsDestroyed)
-            {
-                continue;
-            }
+            DrawLeaf(ref leaf, world, size, atlas);
+        }
 
-            Affine2 leafWorld = world.Then(Affine2.FromTransform(lt.LocalPosition, lt.LocalRotation, ls));
-            if ((leafWorld.A * leafWorld.D) - (leafWorld.B * leafWorld.C) == 0f)
-            {
-                continue;
-            }
+        if (!kept)
+        {
+            kid.LeavesKept = true;
+            kid.LookVersion = t.ChildLookVersion;
+            kid.ShownVersion = t.ChildShownVersion;
+            kid.Size = size;
+        }
+    }
 
-            Vector2 leafSpan = lt.AnchorMax - lt.AnchorMin;
-            Vector2 leafSize = leafSpan == Vector2.Zero ? lt.SizeDelta : (leafSpan * size) + lt.SizeDelta;
-            EngineImage image = leaf.Figure;
-            if (!image.IsDestroyed && image.Enabled)
+    // One chunk of a load, read and drawn as the walk draws it, keeping what it takes to draw it again.
+    private void DrawLeaf(ref CrowdMembers.Leaf leaf, in Affine2 world, Vector2 size, ShapeAtlas atlas)
+    {
+        leaf.Kept = CrowdMembers.LeafKept.None;
+        leaf.Art = null;
+        if (!leaf.Current)
+        {
+            // No longer the plain image it was: the walk draws it as it is now.
+            DrawTree(leaf.T, world, size);
+            return;
+        }
+
+        RectTransform lt = leaf.T;
+        Vector3 ls = lt.LocalScale;
+        GameObject lgo = leaf.Go;
+        if (ls.X == 0f || ls.Y == 0f || !lgo.ActiveSelf || lgo.IsDestroyed)
+        {
+            leaf.Kept = CrowdMembers.LeafKept.Nothing;
+            return;
+        }
+
+        Affine2 local = Affine2.FromTransform(lt.LocalPosition, lt.LocalRotation, ls);
+        Affine2 leafWorld = world.Then(local);
+        if ((leafWorld.A * leafWorld.D) - (leafWorld.B * leafWorld.C) == 0f)
+        {
+            return;
+        }
+
+        Vector2 leafSpan = lt.AnchorMax - lt.AnchorMin;
+        Vector2 leafSize = leafSpan == Vector2.Zero ? lt.SizeDelta : (leafSpan * size) + lt.SizeDelta;
+        EngineImage image = leaf.Figure;
+        if (image.IsDestroyed || !image.Enabled)
+        {
+            leaf.Kept = CrowdMembers.LeafKept.Nothing;
+            return;
+        }
+
+        Vector2 min = -lt.Pivot * leafSize;
+        Sprite? sprite = image.Sprite;
+        Color tint = image.Color;
+        if (tint.A <= 0f)
+        {
+            leaf.Kept = CrowdMembers.LeafKept.Nothing;
+            return;
+        }
+
+        // Kept only where the image takes the baked sprite's quick way below (a chunk of the building).
+        if (sprite != null && sprite.TexturePath == null && image.Material == null && Whole(image))
+        {
+            ShapeAtlas.Art art = atlas.GetArt(sprite);
+            if (art.Bakeable)
             {
-                DrawImage(image, leafWorld, -lt.Pivot * leafSize, leafSize);
+                leaf.Kept = CrowdMembers.LeafKept.Baked;
+                leaf.Art = art;
+                leaf.Local = local;
+                leaf.Min = min;
+                leaf.Size = leafSize;
+                leaf.Tint = tint;
+                leaf.Layered = sprite.IsLayered;
+                leaf.Flip = image.FlipX;
             }
         }
+
+        DrawImage(image, leafWorld, min, leafSize);
+    }
+
+    // A chunk drawn from what DrawLeaf kept: the same map, rectangle, colour and baked quad as reading it
+    // would give, as nothing it was worked out from has changed.
+    private void DrawKeptLeaf(ref CrowdMembers.Leaf leaf, in Affine2 world)
+    {
+        Affine2 leafWorld = world.Then(leaf.Local);
+        if ((leafWorld.A * leafWorld.D) - (leafWorld.B * leafWorld.C) == 0f)
+        {
+            return;
+        }
+
+        if (leaf.Flip)
+        {
+            leafWorld = new Affine2(-leafWorld.A, -leafWorld.B, leafWorld.C, leafWorld.D, leafWorld.Tx, leafWorld.Ty);
+        }
+
+        ShapeAtlas.Art art = leaf.Art!;
+        if (!Visible(leafWorld, leaf.Min, leaf.Size, art))
+        {
+            return;
+        }
+
+        if (textures.Shapes.TryGetPlan(art, leafWorld, leaf.Size, false, out QuadPlan quick))
+        {
+            painter.World = leafWorld;
+            painter.SetColor(!leaf.Layered && quick.Mono ? quick.Color * leaf.Tint : leaf.Tint);
+            DrawBaked(quick, leaf.Min, leaf.Size);
+            return;
+        }
+
+        // Not baked at this size yet (this frame's bakes are used up): the image's own slower way.
+        EngineImage image = leaf.Figure;
+        DrawImageAs(image, image.Sprite, leaf.Tint, leafWorld, leaf.Min, leaf.Size);
     }
 
     private void DrawImage(EngineImage image, in Affine2 world, Vector2 min, Vector2 size)

@@ -283,6 +283,9 @@ internal sealed class ShapeAtlas : IDisposable
         epoch++;
     }
 
+    /// <summary>Whether <paramref name="art"/>, once had from <see cref="GetArt"/>, is still what it would give for its sprite.</summary>
+    public bool StillCurrent(Art art) => art.Owner == this && art.Epoch == epoch;
+
     /// <summary>What the atlas knows of a sprite's drawing (looked at once per sprite).</summary>
     public Art GetArt(Sprite sprite)
     {

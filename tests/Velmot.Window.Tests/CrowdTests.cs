@@ -38,13 +38,42 @@ public sealed class CrowdTests
         "a switched-off child changed",
     };
 
+    // Changes to a carried chunk drawn as a baked sprite: while its anchor says nothing changed, the crowd
+    // draws it from what it kept, so every way of changing it has to reach the anchor.
+    public static TheoryData<string> BakedChunkChanges => new()
+    {
+        "moved",
+        "turned",
+        "scaled",
+        "resized",
+        "given another pivot",
+        "its point resized, the chunk stretched over it",
+        "recoloured",
+        "faded out",
+        "given another sprite",
+        "mirrored",
+        "cut by its fill",
+        "greyed",
+        "switched off",
+        "hidden",
+        "dropped",
+        "given a child",
+        "given a second image",
+    };
+
     [DisplayTheory]
     [MemberData(nameof(Changes))]
-    public void After_a_change_a_crowd_looks_as_the_plain_walk_draws_it(string change)
+    public void After_a_change_a_crowd_looks_as_the_plain_walk_draws_it(string change) => AssertAsWalked(change, bakedChunks: false);
+
+    [DisplayTheory]
+    [MemberData(nameof(BakedChunkChanges))]
+    public void After_a_baked_chunk_changes_a_crowd_looks_as_the_plain_walk_draws_it(string change) => AssertAsWalked(change, bakedChunks: true);
+
+    private static void AssertAsWalked(string change, bool bakedChunks)
     {
-        PngImage before = SceneCapture.Capture(() => Build(crowd: true, change: null), Seconds);
-        PngImage kept = SceneCapture.Capture(() => Build(crowd: true, change), Seconds);
-        PngImage walked = SceneCapture.Capture(() => Build(crowd: false, change), Seconds);
+        PngImage before = SceneCapture.Capture(() => Build(crowd: true, change: null, bakedChunks), Seconds);
+        PngImage kept = SceneCapture.Capture(() => Build(crowd: true, change, bakedChunks), Seconds);
+        PngImage walked = SceneCapture.Capture(() => Build(crowd: false, change, bakedChunks), Seconds);
 
         Assert.True(walked.CountDiffering(before, 0) > 0, $"{change}: the change shows nothing, so it tests nothing");
         int differing = kept.CountDiffering(walked, 0);
@@ -52,8 +81,9 @@ public sealed class CrowdTests
     }
 
     // Six members in a row, each a plain figure with a load point (empty but for the first member's), a
-    // hidden effect and a mark that sticks out on both sides. Plain colours only: nothing is baked, so every run draws the same pixels.
-    private static void Build(bool crowd, string? change)
+    // hidden effect and a mark that sticks out on both sides. Plain colours only, unless the chunks are
+    // baked sprites: then every run bakes the same sprites in the same order, so draws the same pixels.
+    private static void Build(bool crowd, string? change, bool bakedChunks = false)
     {
         SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
         GameObject stage = new("Stage");
@@ -71,6 +101,25 @@ public sealed class CrowdTests
 
         // The first member carries a load from the start: its point is an anchor of one chunk.
         Chunk(members[0], "Chunk 0", new Vector3(-20f, 0f, 0f));
+        if (bakedChunks)
+        {
+            // Three members carry two baked chunks each, of two sprites.
+            for (int i = 0; i < 3; i++)
+            {
+                members[i].Transform.Find("Point/Chunk 0")?.GameObject.SetActive(false);
+                Chunk(members[i], "Baked A", new Vector3(-30f, 0f, 0f)).GetComponent<Image>()!.Sprite = Stone;
+                Image b = Chunk(members[i], "Baked B", new Vector3(40f, 20f, 0f)).GetComponent<Image>()!;
+                b.Sprite = Ore;
+                b.Color = new Color(0.9f, 0.9f, 1f);
+            }
+
+            if (change == "its point resized, the chunk stretched over it")
+            {
+                RectTransform stretched = (RectTransform)members[1].Transform.Find("Point/Baked A")!;
+                stretched.AnchorMin = Vector2.Zero;
+                stretched.AnchorMax = Vector2.One;
+            }
+        }
 
         // The fourth has a fourth child that is off from the start: three of its children are on.
         GameObject glow = new("Glow", members[3].Transform);
@@ -85,7 +134,89 @@ public sealed class CrowdTests
         }
 
         GameObject script = new("Script");
-        script.AddComponent<AtFourthFrame>().Act = () => Change(change, stage.Transform, members);
+        script.AddComponent<AtFourthFrame>().Act = bakedChunks
+            ? () => ChangeBakedChunk(change, members[1].Transform.Find("Point")!)
+            : () => Change(change, stage.Transform, members);
+    }
+
+    // A chunk of two colours (baked as a picture of its own) and a chunk of one (baked once, then tinted).
+    private static readonly Sprite Stone = new("stone", new[]
+    {
+        Shape.Rounded(0f, 0f, 1f, 1f, new Color(0.55f, 0.5f, 0.45f), 0.4f),
+        Shape.Ellipse(0.2f, 0.3f, 0.4f, 0.4f, new Color(0.3f, 0.28f, 0.25f)),
+    });
+
+    private static readonly Sprite Ore = new("ore", new[] { Shape.Ellipse(0f, 0f, 1f, 1f, new Color(0.9f, 0.7f, 0.1f)) });
+
+    private static readonly Sprite Gem = new("gem", new[] { Shape.Triangle(0f, 0f, 1f, 0f, 0.5f, 1f, new Color(0.2f, 0.8f, 0.9f)) });
+
+    private static void ChangeBakedChunk(string change, Transform point)
+    {
+        RectTransform chunk = (RectTransform)point.Find("Baked A")!;
+        Image image = chunk.GameObject.GetComponent<Image>()!;
+        switch (change)
+        {
+            case "moved":
+                chunk.LocalPosition += new Vector3(15f, -10f, 0f);
+                break;
+            case "turned":
+                chunk.LocalRotation = 30f;
+                break;
+            case "scaled":
+                chunk.LocalScale = new Vector3(1.5f, 0.8f, 1f);
+                break;
+            case "resized":
+                chunk.SizeDelta = new Vector2(60f, 70f);
+                break;
+            case "given another pivot":
+                chunk.Pivot = new Vector2(0f, 1f);
+                break;
+            case "its point resized, the chunk stretched over it":
+                // Stretched from the start (see Build): the chunk's own transform does not change.
+                ((RectTransform)point).SizeDelta = new Vector2(80f, 40f);
+                break;
+            case "recoloured":
+                image.Color = new Color(0.4f, 0.9f, 0.4f);
+                break;
+            case "faded out":
+                image.Color = image.Color.WithAlpha(0f);
+                break;
+            case "given another sprite":
+                image.Sprite = Gem;
+                break;
+            case "mirrored":
+                image.FlipX = true;
+                break;
+            case "cut by its fill":
+                image.FillMethod = FillMethod.Horizontal;
+                image.FillAmount = 0.4f;
+                break;
+            case "greyed":
+                image.Material = new Material("g", "ui/gray");
+                break;
+            case "switched off":
+                image.Enabled = false;
+                break;
+            case "hidden":
+                chunk.GameObject.SetActive(false);
+                break;
+            case "dropped":
+                Runtime.Destroy(chunk.GameObject);
+                break;
+            case "given a child":
+                GameObject grain = new("Grain", chunk);
+                grain.RectTransform.SizeDelta = new Vector2(30f, 30f);
+                grain.AddComponent<Image>().Color = new Color(0.9f, 0.1f, 0.1f);
+                break;
+            case "given a second image":
+                Image over = chunk.GameObject.AddComponent<Image>();
+                over.Color = new Color(0.9f, 0.2f, 0.6f);
+                over.FillMethod = FillMethod.Vertical;
+                over.FillAmount = 0.5f;
+                break;
+            default:
+                throw new ArgumentException("no such change: " + change, nameof(change));
+        }
     }
 
     private static GameObject Member(Transform stage, int i)

@@ -19,7 +19,11 @@ namespace Velmot.Engine;
 public abstract class Component
 {
     private GameObject? owner;
+
+    // The owner's transform, for telling it of a change without reading the owner first.
+    private RectTransform? ownerRect;
     private bool enabled = true;
+    private bool isDestroyed;
 
     /// <summary>The scene object the component is attached to.</summary>
     public GameObject GameObject => owner ?? ThrowDetached();
@@ -45,12 +49,21 @@ public abstract class Component
             }
 
             enabled = value;
+            LookChanged();
             RefreshEnabled();
         }
     }
 
     /// <summary>True once the component (or its object) has been destroyed.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>True once the destruction has been requested; the component is gone at the end of the frame.</summary>
     public bool IsDestroying { get; internal set; }
@@ -142,6 +155,7 @@ public abstract class Component
     {
         Component copy = (Component)MemberwiseClone();
         copy.owner = newOwner;
+        copy.ownerRect = newOwner.RectTransform;
         copy.Started = false;
         copy.Created = false;
         copy.InUpdateList = false;
@@ -155,6 +169,7 @@ public abstract class Component
     internal void Attach(GameObject go)
     {
         owner = go;
+        ownerRect = go.RectTransform;
         OwnerActive = go.ActiveInHierarchy;
     }
 
@@ -165,6 +180,9 @@ public abstract class Component
 
     /// <summary>Whether <see cref="OnEnabled"/> was the last of the two hooks to run.</summary>
     internal bool EnabledNotified { get; set; }
+
+    /// <summary>Tells the renderer that what this component draws may have changed (see <see cref="Transform.ChildLookVersion"/>).</summary>
+    private protected void LookChanged() => ownerRect?.LookChanged();
 
     /// <summary>Runs <see cref="OnEnabled"/> or <see cref="OnDisabled"/> if the component's state changed since the last call.</summary>
     internal void RefreshEnabled()

@@ -13,6 +13,7 @@ public sealed class GameObject
     // Kept up to date by every change that can move it (showing, hiding, re-parenting, destruction), so the
     // per-frame walks of the runtime read one flag instead of climbing the ancestors of each component.
     private bool activeInHierarchy = true;
+    private bool isDestroyed;
 
     /// <summary>Creates an object, as a child of <paramref name="parent"/> or as a root of the active scene.</summary>
     public GameObject(string name, Transform? parent = null)
@@ -54,7 +55,15 @@ public sealed class GameObject
     public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>True once the object has been destroyed at a frame's destruction point.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            RectTransform.LookChanged();
+        }
+    }
 
     /// <summary>True from the destroy request until the object is gone.</summary>
     public bool IsDestroying { get; internal set; }

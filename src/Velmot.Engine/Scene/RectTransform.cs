@@ -146,6 +146,7 @@ public sealed class RectTransform : Transform
         Carried.Add((this, AnchoredPosition));
         CollectChildren(this);
         field = value;
+        LookChanged();
         for (int i = mark; i < Carried.Count; i++)
         {
             (RectTransform rect, Vector2 anchored) = Carried[i];

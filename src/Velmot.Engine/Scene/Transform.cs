@@ -18,6 +18,8 @@ public class Transform
     private static int arrangeStampCounter;
     private int arrangeStamp;
     private int childOrderVersion;
+    private int childLookVersion;
+    private int drawnVersion;
 
     internal Transform(GameObject owner)
     {
@@ -43,21 +45,33 @@ public class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            LookChanged();
+        }
     }
 
     /// <summary>Rotation in degrees relative to the parent.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            LookChanged();
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            LookChanged();
+        }
     }
 
     /// <summary>Rotation in degrees in world space.</summary>
@@ -94,7 +108,11 @@ public class Transform
     public Vector3 Position
     {
         get => parent == null ? localPosition : parent.TransformPoint(localPosition);
-        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+            LookChanged();
+        }
     }
 
     /// <summary>Turns a point of this transform's local space into world space.</summary>
@@ -189,7 +207,7 @@ public class Transform
         }
 
         list[index] = this;
-        parent.childOrderVersion++;
+        parent.ChildOrderChanged();
     }
 
     /// <summary>
@@ -246,7 +264,7 @@ public class Transform
             write++;
         }
 
-        childOrderVersion++;
+        ChildOrderChanged();
     }
 
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
@@ -276,7 +294,7 @@ public class Transform
             children.RemoveAt(at);
         }
 
-        childOrderVersion++;
+        ChildOrderChanged();
     }
 
     /// <summary>Moves this transform to the front of its siblings, so it is drawn first.</summary>
@@ -315,7 +333,7 @@ public class Transform
         if (newParent != null)
         {
             newParent.children.Add(this);
-            newParent.childOrderVersion++;
+            newParent.ChildOrderChanged();
             GameObject.Scene = newParent.GameObject.Scene;
         }
         else
@@ -400,7 +418,34 @@ public class Transform
     /// them stays good while it holds. Kept here, beside the scale and the child version, so a renderer
     /// checking a thousand workers' children reads one object for each, not two.
     /// </summary>
-    internal int DrawnVersion { get; set; }
+    internal int DrawnVersion
+    {
+        get => drawnVersion;
+        set
+        {
+            drawnVersion = value;
+            LookChanged();
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever something about how one of the children draws by itself changes: its place, turn,
+    /// scale or rectangle, its drawn components or their picture, colour, fill or material, its own children,
+    /// or its destruction (switching it on or off changes <see cref="ChildShownVersion"/>). A renderer that
+    /// keeps what it worked out for a worker's carried chunks knows from this number on their anchor alone
+    /// that the chunks still draw as they did, without reading each of them.
+    /// </summary>
+    internal int ChildLookVersion => childLookVersion;
+
+    /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
+    internal void LookChanged()
+    {
+        Transform? p = parent;
+        if (p != null)
+        {
+            p.childLookVersion++;
+        }
+    }
 
     /// <summary>
     /// Changes whenever one of the children is switched on or off (its own flag): a renderer that keeps only
@@ -409,11 +454,19 @@ public class Transform
     /// </summary>
     internal int ChildShownVersion { get; set; }
 
+    // The children were added, removed or reordered: this object's parent hears of it too, as a change of how
+    // this object draws.
+    private void ChildOrderChanged()
+    {
+        childOrderVersion++;
+        LookChanged();
+    }
+
     internal void SetParentInitial(Transform newParent)
     {
         parent = newParent;
         newParent.children.Add(this);
-        newParent.childOrderVersion++;
+        newParent.ChildOrderChanged();
     }
 
     /// <summary>Copies position, rotation and scale from another transform.</summary>
