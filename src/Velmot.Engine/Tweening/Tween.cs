@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmot.Engine.UI;
 
 namespace Velmot.Engine.Tweening;
@@ -629,6 +630,41 @@ public class Tween : IWait
     /// </summary>
     private static void SetPosition(Transform t, Vector3 world)
     {
+        // Up to four parents are read once each, one after the other, and checked side by side: climbing the
+        // chain again for every level, as the longer way below does, was a tenth of the crew's update.
+        Transform? p0 = t.Parent;
+        Transform? p1 = p0?.Parent;
+        Transform? p2 = p1?.Parent;
+        Transform? p3 = p2?.Parent;
+        if (p0 != null && (p3 == null || p3.Parent == null) && IsPlain(p0) && (p1 == null || IsPlain(p1))
+            && (p2 == null || IsPlain(p2)) && (p3 == null || IsPlain(p3)))
+        {
+            if (p3 != null)
+            {
+                world -= p3.LocalPosition;
+            }
+
+            if (p2 != null)
+            {
+                world -= p2.LocalPosition;
+            }
+
+            if (p1 != null)
+            {
+                world -= p1.LocalPosition;
+            }
+
+            t.LocalPosition = world - p0.LocalPosition;
+            return;
+        }
+
+        SetPositionDeep(t, world);
+    }
+
+    // SetPosition for no parent, more than four, or one that turns or scales.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SetPositionDeep(Transform t, Vector3 world)
+    {
         Transform? first = t.Parent;
         int depth = 0;
         for (Transform? p = first; p != null; p = p.Parent)
@@ -642,8 +678,7 @@ public class Tween : IWait
             depth++;
         }
 
-        // Outermost first. The few parents are the same for the whole crew, so climbing to each again is cheaper
-        // than keeping their offsets aside.
+        // Outermost first.
         for (int level = depth; level >= 1; level--)
         {
             Transform p = first!;
