@@ -639,22 +639,37 @@ public class Tween : IWait
         if (p0 != null && (p3 == null || p3.Parent == null) && IsPlain(p0) && (p1 == null || IsPlain(p1))
             && (p2 == null || IsPlain(p2)) && (p3 == null || IsPlain(p3)))
         {
+            // In three floats rather than the vector: the vector, changed along branches, went through memory
+            // at every step. Each component is the same subtraction either way.
+            float x = world.X;
+            float y = world.Y;
+            float z = world.Z;
             if (p3 != null)
             {
-                world -= p3.LocalPosition;
+                Vector3 o = p3.LocalPosition;
+                x -= o.X;
+                y -= o.Y;
+                z -= o.Z;
             }
 
             if (p2 != null)
             {
-                world -= p2.LocalPosition;
+                Vector3 o = p2.LocalPosition;
+                x -= o.X;
+                y -= o.Y;
+                z -= o.Z;
             }
 
             if (p1 != null)
             {
-                world -= p1.LocalPosition;
+                Vector3 o = p1.LocalPosition;
+                x -= o.X;
+                y -= o.Y;
+                z -= o.Z;
             }
 
-            t.LocalPosition = world - p0.LocalPosition;
+            Vector3 last = p0.LocalPosition;
+            t.LocalPosition = new Vector3(x - last.X, y - last.Y, z - last.Z);
             return;
         }
 
@@ -693,6 +708,7 @@ public class Tween : IWait
         t.LocalPosition = world;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsPlain(Transform p) => p.LocalRotation == 0f && p.LocalScale == Vector3.One;
 
     private Vector3 Snap(Vector3 v) =>
