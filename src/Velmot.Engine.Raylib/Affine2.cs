@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmot.Engine.Raylib;
 
@@ -41,6 +42,7 @@ public readonly struct Affine2
     public float Ty { get; }
 
     /// <summary>The map of a transform relative to its parent: scale, then rotate (degrees, counter-clockwise), then move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Affine2 FromTransform(Vector3 position, float rotationDegrees, Vector3 scale)
     {
         float c = 1f;
@@ -56,6 +58,11 @@ public readonly struct Affine2
     }
 
     /// <summary>The map that applies <paramref name="inner"/> first and then this one.</summary>
+    /// <remarks>
+    /// Inlined: called for every figure and chunk of a crew, a call that hands six numbers back through memory
+    /// cost the drawing a few percent.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Affine2 Then(in Affine2 inner)
     {
         return new Affine2(

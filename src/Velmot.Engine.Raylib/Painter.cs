@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Velmot.Engine.Raylib;
@@ -150,6 +151,7 @@ internal sealed class Painter
     /// Two boxes meet along a row, which only an upright map keeps free of cracks; any other map draws the box
     /// round both.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public unsafe void TexturedQuad(float x0, float y0, float x1, float y1, QuadPlan plan, int parts)
     {
         if (a == 0)
@@ -200,7 +202,9 @@ internal sealed class Painter
 
     // One box of the texels, where it lies in the whole quad mapped by corner, (ux, uy) across and (vx, vy)
     // down. Every corner is worked out by the same sum of its fractions across and down, so two boxes that
-    // meet along a row put their corners there on the same numbers.
+    // meet along a row put their corners there on the same numbers. Inlined, as the quad above is: the
+    // figures' two boxes each were calls that handed their numbers over through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private unsafe void Box(Vector2 corner, float ux, float uy, float vx, float vy, uint texture, in QuadPlan.Box b, uint rgba)
     {
         QuadBatch.Vertex* q = Batch.Reserve(texture, out float shift);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -135,10 +136,12 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// coordinates across: <see cref="SecondShift"/> when the quad is on the second texture and joins the
     /// run it falls in, else 0.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vertex* Reserve(uint texture, out float uShift)
     {
         // The usual quad: on the texture of the run it falls in, not the second one, with room left. Its run
         // only grows. (While a drawing is kept there is no open texture, so each of its quads is seen below.)
+        // Inlined into the painter's quads; the rest is a call of its own.
         if (runs > 0 && texture == openTexture && quads < QuadsPerBuffer && texture != secondTexture)
         {
             uShift = 0f;
@@ -146,6 +149,12 @@ internal sealed unsafe class QuadBatch : IDisposable
             return vertices + (quads++ * 4);
         }
 
+        return ReserveNewRun(texture, out uShift);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vertex* ReserveNewRun(uint texture, out float uShift)
+    {
         uint asked = texture;
 
         if (vertices == null)

@@ -691,7 +691,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Whether any of what the image can paint lands inside the window and the current mask: the map one
-    // screen to the side and scrolled-away rows cost nothing.
+    // screen to the side and scrolled-away rows cost nothing. Inlined into the images' ways, which every
+    // figure and chunk takes.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Visible(in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas.Art? art)
     {
         float x0 = 0f;

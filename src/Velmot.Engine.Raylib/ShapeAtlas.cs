@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Velmot.Engine.UI;
 using EngineColor = Velmot.Engine.Color;
@@ -199,7 +200,23 @@ internal sealed class ShapeAtlas : IDisposable
     /// the size and scale of its last draw costs a comparison and no copy. The plan is good until the next
     /// draw of the same sprite.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetPlan(Art art, in Affine2 world, Vector2 size, bool grey, out QuadPlan plan)
+    {
+        // The usual draw, inlined into the images' ways: the sprite drawn again at the size and scale of its
+        // last draw. Anything else is Find's.
+        if (art.Recalls(world, size, grey, generation))
+        {
+            pages[art.Last.Page].LastUsed = frame;
+            plan = art.Plan!;
+            return true;
+        }
+
+        return TryGetPlanFound(art, world, size, grey, out plan);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool TryGetPlanFound(Art art, in Affine2 world, Vector2 size, bool grey, out QuadPlan plan)
     {
         if (!Find(art, world, size, grey))
         {
@@ -287,12 +304,21 @@ internal sealed class ShapeAtlas : IDisposable
     public bool StillCurrent(Art art) => art.Owner == this && art.Epoch == epoch;
 
     /// <summary>What the atlas knows of a sprite's drawing (looked at once per sprite).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Art GetArt(Sprite sprite)
     {
         if (sprite.RendererTag is Art known && known.Owner == this && known.Epoch == epoch)
         {
             return known;
         }
+
+        return Learn(sprite);
+    }
+
+    // GetArt for a sprite seen for the first time, or since everything was forgotten.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Art Learn(Sprite sprite)
+    {
 
         Art art = sprite.IsLayered ? AnalyseLayers(sprite.Layers) : Analyse(sprite.Shapes, sprite.TexturePath != null);
         art.Owner = this;

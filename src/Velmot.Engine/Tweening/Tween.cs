@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmot.Engine.UI;
 
 namespace Velmot.Engine.Tweening;
@@ -629,6 +630,56 @@ public class Tween : IWait
     /// </summary>
     private static void SetPosition(Transform t, Vector3 world)
     {
+        // Up to four parents are read once each, one after the other, and checked side by side: climbing the
+        // chain again for every level, as the longer way below does, was a tenth of the crew's update.
+        Transform? p0 = t.Parent;
+        Transform? p1 = p0?.Parent;
+        Transform? p2 = p1?.Parent;
+        Transform? p3 = p2?.Parent;
+        if (p0 != null && (p3 == null || p3.Parent == null) && IsPlain(p0) && (p1 == null || IsPlain(p1))
+            && (p2 == null || IsPlain(p2)) && (p3 == null || IsPlain(p3)))
+        {
+            // In three floats rather than the vector: the vector, changed along branches, went through memory
+            // at every step. Each component is the same subtraction either way.
+            float x = world.X;
+            float y = world.Y;
+            float z = world.Z;
+            if (p3 != null)
+            {
+                Vector3 o = p3.LocalPosition;
+                x -= o.X;
+                y -= o.Y;
+                z -= o.Z;
+            }
+
+            if (p2 != null)
+            {
+                Vector3 o = p2.LocalPosition;
+                x -= o.X;
+                y -= o.Y;
+                z -= o.Z;
+            }
+
+            if (p1 != null)
+            {
+                Vector3 o = p1.LocalPosition;
+                x -= o.X;
+                y -= o.Y;
+                z -= o.Z;
+            }
+
+            Vector3 last = p0.LocalPosition;
+            t.LocalPosition = new Vector3(x - last.X, y - last.Y, z - last.Z);
+            return;
+        }
+
+        SetPositionDeep(t, world);
+    }
+
+    // SetPosition for no parent, more than four, or one that turns or scales.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SetPositionDeep(Transform t, Vector3 world)
+    {
         Transform? first = t.Parent;
         int depth = 0;
         for (Transform? p = first; p != null; p = p.Parent)
@@ -642,8 +693,7 @@ public class Tween : IWait
             depth++;
         }
 
-        // Outermost first. The few parents are the same for the whole crew, so climbing to each again is cheaper
-        // than keeping their offsets aside.
+        // Outermost first.
         for (int level = depth; level >= 1; level--)
         {
             Transform p = first!;
@@ -658,6 +708,7 @@ public class Tween : IWait
         t.LocalPosition = world;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsPlain(Transform p) => p.LocalRotation == 0f && p.LocalScale == Vector3.One;
 
     private Vector3 Snap(Vector3 v) =>
