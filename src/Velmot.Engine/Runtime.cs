@@ -23,6 +23,7 @@ public static class Runtime
 {
     private static readonly List<Component> Updating = new();
     private static readonly List<Component> PendingStart = new();
+    private static readonly List<Component> DormantStarts = new();
     private static readonly List<Component> PendingStartScratch = new();
     private static readonly List<GameObject> DestroyObjects = new();
     private static readonly List<Component> DestroyComponents = new();
@@ -31,14 +32,20 @@ public static class Runtime
     private static readonly Dictionary<Type, bool> OwnUpdate = new();
     private static int buildDepth;
 
-    // Set when a component joins the start list, an object with waiting components becomes active in the
-    // hierarchy, or an object changes parent: only then can a waiting component be ready, so the pass over
-    // the waiting ones is skipped otherwise.
+    // Set when a component joins the start list: the pass looks at the new ones.
     private static bool startsDirty;
+
+    // Set when an object with waiting components becomes active in the hierarchy, or moves: only then can one
+    // of those that waited at the last pass (hidden, or under an object being destroyed) be ready, so only then
+    // does the pass look at them again. A thousand workers' switched-off marks were looked at every frame a
+    // worker's load or a coin came and went.
+    private static bool dormantDirty;
+    private static long startOrder;
 
     // Destroyed components still in the start list: they are dropped in bulk, since removing them one by one
     // would walk the list for every destroyed widget of a hidden dialog.
     private static int deadInPending;
+    private static int deadInDormant;
     private static int deadInUpdating;
 
     // Entries of the update list whose component sleeps (see Component.SleepUpdates): dropped in bulk with the dead.
@@ -99,12 +106,16 @@ public static class Runtime
     {
         Updating.Clear();
         PendingStart.Clear();
+        DormantStarts.Clear();
         DestroyObjects.Clear();
         DestroyComponents.Clear();
         CreatedInBuild.Clear();
         buildDepth = 0;
         startsDirty = false;
+        dormantDirty = false;
+        startOrder = 0;
         deadInPending = 0;
+        deadInDormant = 0;
         deadInUpdating = 0;
         asleepInUpdating = 0;
         walkingUpdates = false;
@@ -406,6 +417,7 @@ public static class Runtime
 
         c.Created = true;
         liveComponents++;
+        c.StartOrder = startOrder++;
         PendingStart.Add(c);
         c.GameObject.WaitingStarts++;
         startsDirty = true;
@@ -423,42 +435,52 @@ public static class Runtime
     }
 
     /// <summary>An object with components waiting for their start became active in the hierarchy, or moved: they may be ready.</summary>
-    internal static void NoteShown() => startsDirty = true;
+    internal static void NoteShown() => dormantDirty = true;
 
     private static void RunStarts()
     {
-        if (PendingStart.Count == 0 || !startsDirty)
+        bool wake = dormantDirty && DormantStarts.Count > 0;
+        if (!wake && (PendingStart.Count == 0 || !startsDirty))
         {
             return;
         }
 
         startsDirty = false;
+        dormantDirty = false;
         deadInPending = 0;
 
-        // Components created by a Start wait for the next frame.
+        // Components created by a Start wait for the next frame. Those that waited before are looked at again
+        // only when something was shown or moved, in the order of creation with the new ones, as one list
+        // of them all would give.
         PendingStartScratch.Clear();
-        PendingStartScratch.AddRange(PendingStart);
+        if (wake)
+        {
+            MergeByOrder(DormantStarts, PendingStart, PendingStartScratch);
+            DormantStarts.Clear();
+            deadInDormant = 0;
+        }
+        else
+        {
+            PendingStartScratch.AddRange(PendingStart);
+        }
+
         PendingStart.Clear();
         for (int i = 0; i < PendingStartScratch.Count; i++)
         {
             Component c = PendingStartScratch[i];
+            c.StartDormant = false;
             if (c.IsDestroyed)
             {
                 // Its destruction already took it off its object's count.
                 continue;
             }
 
-            if (!c.GameObject.ActiveInHierarchy)
+            if (!c.GameObject.ActiveInHierarchy || IsDestroyPending(c))
             {
-                // Starts the first frame its object is shown.
-                PendingStart.Add(c);
-                continue;
-            }
-
-            if (IsDestroyPending(c))
-            {
-                // Its end is already asked for: it is destroyed at this frame's end without ever starting.
-                PendingStart.Add(c);
+                // Starts the first frame its object is shown; or its end is already asked for, and it is
+                // destroyed at this frame's end without ever starting (unless it is moved out first).
+                c.StartDormant = true;
+                DormantStarts.Add(c);
                 continue;
             }
 
@@ -483,6 +505,27 @@ public static class Runtime
         }
 
         PendingStartScratch.Clear();
+    }
+
+    // Both lists are in the order of creation; so is what they make together.
+    private static void MergeByOrder(List<Component> a, List<Component> b, List<Component> into)
+    {
+        int i = 0;
+        int j = 0;
+        while (i < a.Count && j < b.Count)
+        {
+            into.Add(a[i].StartOrder <= b[j].StartOrder ? a[i++] : b[j++]);
+        }
+
+        for (; i < a.Count; i++)
+        {
+            into.Add(a[i]);
+        }
+
+        for (; j < b.Count; j++)
+        {
+            into.Add(b[j]);
+        }
     }
 
     private static bool HasOwnUpdate(Type type)
@@ -563,11 +606,23 @@ public static class Runtime
             // Still in the start list (or in the pass now running): it leaves its object's count now and the
             // list at the next pass, or in bulk once the dead make up half of it.
             c.GameObject.WaitingStarts--;
-            deadInPending++;
-            if (deadInPending > 32 && deadInPending * 2 > PendingStart.Count)
+            if (c.StartDormant)
             {
-                PendingStart.RemoveAll(static d => d.IsDestroyed);
-                deadInPending = 0;
+                deadInDormant++;
+                if (deadInDormant > 32 && deadInDormant * 2 > DormantStarts.Count)
+                {
+                    DormantStarts.RemoveAll(static d => d.IsDestroyed);
+                    deadInDormant = 0;
+                }
+            }
+            else
+            {
+                deadInPending++;
+                if (deadInPending > 32 && deadInPending * 2 > PendingStart.Count)
+                {
+                    PendingStart.RemoveAll(static d => d.IsDestroyed);
+                    deadInPending = 0;
+                }
             }
         }
 

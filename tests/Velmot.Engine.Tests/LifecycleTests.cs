@@ -161,11 +161,13 @@ public sealed class LifecycleTests : RuntimeTest
     [InlineData("parent shown")]
     [InlineData("moved out from under the hidden parent")]
     [InlineData("parent shown by another component's update")]
+    [InlineData("its holder moved out from under the hidden parent")]
     public void A_hidden_component_waits_any_number_of_frames_and_starts_once_on_the_frame_after_it_is_shown(string how)
     {
         GameObject parent = Root("parent");
         parent.SetActive(false);
-        GameObject child = new("child", parent.Transform);
+        GameObject holder = new("holder", parent.Transform);
+        GameObject child = new("child", holder.Transform);
         child.AddComponent(new Recorder("c", calls));
 
         // Other objects come and go meanwhile: none of that shows the child.
@@ -187,6 +189,9 @@ public sealed class LifecycleTests : RuntimeTest
                 break;
             case "moved out from under the hidden parent":
                 child.Transform.SetParent(Root("visible").Transform);
+                break;
+            case "its holder moved out from under the hidden parent":
+                holder.Transform.SetParent(Root("visible").Transform);
                 break;
             default:
                 GameObject switcher = Root("switcher");

@@ -16,6 +16,8 @@ public sealed class FrameBenchCommandLineTests
     [InlineData(new[] { "bench-frame", "--seed", "1.5" }, "option '--seed': '1.5' is not a whole number")]
     [InlineData(new[] { "bench-frame", "--first-frame", "menu" }, "option '--first-frame': 'menu' is neither 'game' nor 'empty'")]
     [InlineData(new[] { "bench-frame", "--fast", "1" }, "unknown option '--fast'")]
+    [InlineData(new[] { "bench-frame", "--hire-over", "-2" }, "option '--hire-over': '-2' is not a number of seconds from 0 to 3600")]
+    [InlineData(new[] { "bench-frame", "--hire-over", "soon" }, "option '--hire-over': 'soon' is not a number of seconds from 0 to 3600")]
     public void A_bad_option_exits_2_naming_it_before_any_window_opens(string[] args, string message)
     {
         StringWriter stdout = new();
@@ -43,6 +45,7 @@ public sealed class FrameBenchCommandLineTests
     {
         FrameBenchOptions o = FrameBenchOptions.Parse(new[] { "--workers=250", "--frames", "90", "--seed", "-7", "--data-dir", "/tmp/x" });
         Assert.Equal(250, o.Workers);
+        Assert.Equal(16f, o.HireOver);
         Assert.Equal(90, o.Frames);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -50,5 +53,7 @@ public sealed class FrameBenchCommandLineTests
         Assert.Equal(120, o.Warmup);
         Assert.Equal(0, o.StartupRuns);
         Assert.Null(o.FirstFrame);
+        Assert.Equal(0f, FrameBenchOptions.Parse(new[] { "--hire-over=0" }).HireOver);
+        Assert.Equal(2.5f, FrameBenchOptions.Parse(new[] { "--hire-over", "2.5" }).HireOver);
     }
 }

@@ -75,6 +75,12 @@ public abstract class Component
 
     internal bool Created { get; set; }
 
+    /// <summary>Its place in the order components were created in: starts run in that order.</summary>
+    internal long StartOrder { get; set; }
+
+    /// <summary>Waiting for its start on the list of those that were hidden (or under a destruction) at the last pass.</summary>
+    internal bool StartDormant { get; set; }
+
     internal bool InUpdateList { get; set; }
 
     /// <summary>Set while the component is off the per-frame walk (see <see cref="SleepUpdates"/>).</summary>
@@ -158,6 +164,7 @@ public abstract class Component
         copy.ownerRect = newOwner.RectTransform;
         copy.Started = false;
         copy.Created = false;
+        copy.StartDormant = false;
         copy.InUpdateList = false;
         copy.RunningSequences = 0;
         copy.EnabledNotified = false;

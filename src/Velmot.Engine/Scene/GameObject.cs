@@ -71,6 +71,26 @@ public sealed class GameObject
     /// <summary>Number of this object's components waiting for their start.</summary>
     internal int WaitingStarts { get; set; }
 
+    /// <summary>Whether a component of this object or of any object under it waits for its start.</summary>
+    internal bool AnyWaitingStarts()
+    {
+        if (WaitingStarts > 0)
+        {
+            return true;
+        }
+
+        List<Transform> children = RectTransform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.AnyWaitingStarts())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The newest running tween tied to this object; the others hang from it.</summary>
     internal Tweening.Tween? TweenHead { get; set; }
 

@@ -344,7 +344,12 @@ public class Transform
         GameObject.RefreshActiveInHierarchy();
 
         // Moved out from under an object whose destruction is pending, a waiting component may start after all.
-        Runtime.NoteShown();
+        // Only one in the moved tree can: a chunk carried from the building to a worker, every frame in a
+        // busy round, had the whole start list looked through again, two switched-off marks for every worker.
+        if (GameObject.AnyWaitingStarts())
+        {
+            Runtime.NoteShown();
+        }
         if (worldPositionStays)
         {
             Position = world;

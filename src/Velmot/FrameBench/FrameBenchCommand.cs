@@ -157,15 +157,19 @@ internal sealed class FrameBenchCommand
         SceneManager.SceneLoaded -= OnSceneLoaded;
         double mainToPlayingMs = (playingAt - mainSeenAt) * 1000.0 / Stopwatch.Frequency;
 
-        // 2. The crew, through the game's own spawn path; the pieces never run dry.
+        // 2. The crew, through the game's own spawn path; the pieces never run dry. Hired one after another,
+        // as a played game hires them, the workers are spread over their trips: some walking out, some
+        // digging, some carrying a load home or paid at the shed, every frame. Hired all at once, the crew
+        // walks in step, and a frame draws all or none of the loads.
         GameplayCtl ctl = gameplay;
-        for (int i = ctl.workers.Count; i < options.Workers; i++)
+        int hires = options.Workers - ctl.workers.Count;
+        for (int i = 0; i < hires; i++)
         {
-            ctl.AddWorker(0f, false);
+            ctl.AddWorker(hires > 1 ? options.HireOver * i / (hires - 1) : 0f, false);
         }
 
         Bottomless(ctl);
-        framesLeft = StartupFrameLimit;
+        framesLeft = StartupFrameLimit + (int)(options.HireOver * 1000f);
         host.Run(() => ctl.workers.Count >= options.Workers || --framesLeft <= 0);
         Bottomless(ctl);
         int crew = ctl.workers.Count;
@@ -271,8 +275,9 @@ internal sealed class FrameBenchCommand
     private void Report(int crew, float spriteW, float spriteH, double mainToPlayingMs, FrameSamples game, FrameSamples bare)
     {
         CultureInfo c = CultureInfo.InvariantCulture;
-        stdout.WriteLine(string.Format(c, "bench-frame: {0} workers ({1} asked), {2} rounds of {3} frames of each kind after {4} warm-up frames; window {5}x{6}, sprites {7:0.#}x{8:0.#} px",
-            crew, options.Workers, options.Rounds, options.Frames, options.Warmup, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), spriteW, spriteH));
+        stdout.WriteLine(string.Format(c, "bench-frame: {0} workers ({1} asked, {9}), {2} rounds of {3} frames of each kind after {4} warm-up frames; window {5}x{6}, sprites {7:0.#}x{8:0.#} px",
+            crew, options.Workers, options.Rounds, options.Frames, options.Warmup, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), spriteW, spriteH,
+            options.HireOver > 0f ? string.Format(c, "hired over {0:0.#} s", options.HireOver) : "hired at once, in step"));
         stdout.WriteLine(ThreadClock.PerThread
             ? "CPU time of the main thread per frame, from the start of the update to the last draw call (before the swap):"
             : "Wall time per frame (this system has no per-thread CPU clock), from the start of the update to the last draw call (before the swap):");

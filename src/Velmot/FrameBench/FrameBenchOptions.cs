@@ -7,9 +7,11 @@ internal sealed class FrameBenchOptions
 {
     /// <summary>The usage text.</summary>
     public const string Usage =
-        "usage: velmot bench-frame [--workers N] [--frames F] [--rounds R] [--warmup W] [--data-dir DIR] [--seed S]\n" +
+        "usage: velmot bench-frame [--workers N] [--hire-over S] [--frames F] [--rounds R] [--warmup W] [--data-dir DIR] [--seed S]\n" +
         "       velmot bench-frame --startup RUNS\n" +
         "  --workers N     workers on the stage, spawned by the game itself (default 1000)\n" +
+        "  --hire-over S   seconds over which the crew is hired, one worker after another, as in play, so that\n" +
+        "                  each is at another point of its trip (default 16; 0: all at once, the crew in step)\n" +
         "  --frames F      frames in each block of the game and of the bare sprite loop (default 300)\n" +
         "  --rounds R      blocks of each kind, alternating (default 5)\n" +
         "  --warmup W      frames of each kind run before measuring (default 120)\n" +
@@ -20,6 +22,9 @@ internal sealed class FrameBenchOptions
 
     /// <summary>Workers on the stage.</summary>
     public int Workers { get; private set; } = 1000;
+
+    /// <summary>Seconds over which the crew is hired, evenly; 0 hires it in one frame.</summary>
+    public float HireOver { get; private set; } = 16f;
 
     /// <summary>Frames in each block.</summary>
     public int Frames { get; private set; } = 300;
@@ -71,6 +76,11 @@ internal sealed class FrameBenchOptions
             {
                 case "--workers":
                     o.Workers = Positive(name, value, allowZero: true);
+                    break;
+                case "--hire-over":
+                    o.HireOver = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float over) && over >= 0f && over <= 3600f
+                        ? over
+                        : throw new FormatException($"option '--hire-over': '{value}' is not a number of seconds from 0 to 3600");
                     break;
                 case "--frames":
                     o.Frames = Positive(name, value, allowZero: false);
