@@ -286,6 +286,7 @@ public static class TweenManager
             for (int i = 0; i < count; i++)
             {
                 Tween t = Active[i];
+
                 // Far enough ahead for a tween and the transform it moves to come from memory while the
                 // tweens between are worked on: two ahead left most of the wait in place.
                 if (i + 10 < count)
