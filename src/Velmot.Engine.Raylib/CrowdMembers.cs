@@ -5,61 +5,149 @@ using EngineImage = Velmot.Engine.UI.Image;
 namespace Velmot.Engine.Raylib;
 
 /// <summary>
-/// What the renderer keeps of a <see cref="Crowd"/>'s children between frames, in drawing order: each child's
-/// object, its one image, and its own children that are switched on, with whether they hold anything to draw,
-/// and for a child that only holds plain images (a worker's load point with its chunks) those images. Children
-/// that are switched off (a worker's upgrade effect between upgrades) are left out, and so never read. A frame reads the
-/// transforms, objects and images it draws, which it must anyway, and leaves alone the lists behind them
-/// while the version numbers on the transforms say nothing changed. A thousand workers' lists, read for the
-/// first time each frame, were much of what the crew cost.
+/// What the renderer keeps of a <see cref="Crowd"/>'s children between frames, one slot per child, and their
+/// drawing order as a list of slots: each child's object, its one image, and its own children that are
+/// switched on, with whether they hold anything to draw, and for a child that only holds plain images (a
+/// worker's load point with its chunks) those images. Children that are switched off (a worker's upgrade
+/// effect between upgrades) are left out, and so never read. A frame reads the transforms, objects and images
+/// it draws, which it must anyway, and leaves alone the lists behind them while the version numbers on the
+/// transforms say nothing changed. A thousand workers' lists, read for the first time each frame, were much
+/// of what the crew cost.
 /// </summary>
 internal sealed class CrowdMembers
 {
+    // Each child keeps its entry in one slot for as long as it is a child; a new order only rewrites the list
+    // of slots. A crew sorted again most frames had every entry, a few hundred bytes of references each,
+    // copied to a second array and the first one cleared. What every frame reads of a member (its entry) is
+    // kept apart from what only a member with a load or more children needs (its extra), so the entries of
+    // a thousand workers take a cache line each rather than four.
     private Member[] members = new Member[16];
-    private Member[] spare = new Member[16];
+    private MemberExtra[] extras = new MemberExtra[16];
+    private int[] seenIn = new int[16];
+    private int[] order = new int[16];
+    private int[] free = new int[16];
     private Transform? owner;
     private int version;
     private int count;
+    private int used;
+    private int live;
+    private int freeCount;
+    private int stamp;
 
-    /// <summary>The members in the order of <paramref name="children"/>, the children of <paramref name="parent"/>.</summary>
-    public Span<Member> Sync(Transform parent, List<Transform> children)
+    /// <summary>Every slot's entry; <see cref="Sync"/> says which hold the children, in their order.</summary>
+    public Member[] Slots => members;
+
+    /// <summary>Every slot's extra, beside <see cref="Slots"/>.</summary>
+    public MemberExtra[] Extras => extras;
+
+    /// <summary>
+    /// The slots of the children of <paramref name="parent"/> (<paramref name="children"/>), in their order;
+    /// each member is <see cref="Slots"/>[slot].
+    /// </summary>
+    public ReadOnlySpan<int> Sync(Transform parent, List<Transform> children)
     {
         if (ReferenceEquals(owner, parent) && version == parent.ChildOrderVersion && count == children.Count)
         {
-            return members.AsSpan(0, count);
+            return order.AsSpan(0, count);
         }
 
-        // A new order, or children that came or went: each child seen before keeps its entry, found through
-        // the slot it was given, so a crew that is sorted again is not looked at afresh.
-        int n = children.Count;
-        if (spare.Length < n)
+        if (!ReferenceEquals(owner, parent))
         {
-            spare = new Member[Math.Max(n, spare.Length * 2)];
+            Forget();
         }
 
+        // A new order, or children that came or went: each child seen before keeps its slot, found through
+        // the hint on its transform, so a crew that is sorted again is not looked at afresh.
+        int n = children.Count;
+        if (order.Length < n)
+        {
+            order = new int[Math.Max(n, order.Length * 2)];
+        }
+
+        int seen = ++stamp;
         for (int i = 0; i < n; i++)
         {
             RectTransform t = (RectTransform)children[i];
             int j = t.CrowdSlot;
-            if (j >= 0 && j < count && ReferenceEquals(members[j].T, t))
+            if ((uint)j >= (uint)used || !ReferenceEquals(members[j].T, t))
             {
-                spare[i] = members[j];
-            }
-            else
-            {
-                spare[i] = new Member { T = t, Go = t.GameObject, Stale = true };
+                j = Take(t);
             }
 
-            t.CrowdSlot = i;
+            seenIn[j] = seen;
+            order[i] = j;
         }
 
-        // The old entries would keep removed children alive.
-        Array.Clear(members, 0, count);
-        (members, spare) = (spare, members);
+        // Each child holds a slot of its own: more slots held than children means some children left.
+        if (live != n)
+        {
+            Sweep(seen);
+        }
+
         count = n;
         owner = parent;
         version = parent.ChildOrderVersion;
-        return members.AsSpan(0, count);
+        return order.AsSpan(0, count);
+    }
+
+    // A slot for a child not kept yet: one let go of, else the next one never used.
+    private int Take(RectTransform t)
+    {
+        int j;
+        if (freeCount > 0)
+        {
+            j = free[--freeCount];
+        }
+        else
+        {
+            if (used == members.Length)
+            {
+                Array.Resize(ref members, members.Length * 2);
+                Array.Resize(ref extras, members.Length);
+                Array.Resize(ref seenIn, members.Length);
+            }
+
+            j = used++;
+        }
+
+        members[j] = new Member { T = t, Go = t.GameObject, Stale = true };
+        extras[j] = default;
+        t.CrowdSlot = j;
+        live++;
+        return j;
+    }
+
+    // Lets go of the slots of children not seen in this look: what they held would keep them alive.
+    private void Sweep(int seen)
+    {
+        for (int j = 0; j < used; j++)
+        {
+            ref Member m = ref members[j];
+            if (m.T == null || seenIn[j] == seen)
+            {
+                continue;
+            }
+
+            m = default;
+            extras[j] = default;
+            if (freeCount == free.Length)
+            {
+                Array.Resize(ref free, free.Length * 2);
+            }
+
+            free[freeCount++] = j;
+            live--;
+        }
+    }
+
+    private void Forget()
+    {
+        Array.Clear(members, 0, used);
+        Array.Clear(extras, 0, used);
+        used = 0;
+        live = 0;
+        freeCount = 0;
+        count = 0;
     }
 
     /// <summary>Whether what was kept of the member's drawn components and children still holds.</summary>
@@ -67,7 +155,7 @@ internal sealed class CrowdMembers
         !m.Stale && m.T.DrawnVersion == m.DrawnVersion && m.T.ChildOrderVersion == m.ChildVersion && m.T.ChildShownVersion == m.ShownVersion;
 
     /// <summary>Reads a member's drawn components and children again (it is new, or one of them changed).</summary>
-    public static void Refresh(ref Member m)
+    public static void Refresh(ref Member m, ref MemberExtra extra)
     {
         RectTransform t = m.T;
         List<Component>? drawn = m.Go.DrawnList;
@@ -106,18 +194,20 @@ internal sealed class CrowdMembers
             c++;
         }
 
-        m.Kids = c;
-        m.Many = c > 3 ? children : null;
-        m.K0 = c0 != null && c <= 3 ? Kid.Of(c0, m.K0.Leaves) : KeepLeaves(m.K0);
-        m.K1 = c1 != null && c <= 3 ? Kid.Of(c1, m.K1.Leaves) : KeepLeaves(m.K1);
-        m.K2 = c2 != null && c <= 3 ? Kid.Of(c2, m.K2.Leaves) : KeepLeaves(m.K2);
+        m.Kids = (byte)Math.Min(c, byte.MaxValue);
+        extra.Many = c > 3 ? children : null;
+        m.K0 = c0 != null && c <= 3 ? Kid.Of(c0, ref extra.L0) : NoKid(ref extra.L0);
+        extra.K1 = c1 != null && c <= 3 ? Kid.Of(c1, ref extra.L1) : NoKid(ref extra.L1);
+        extra.K2 = c2 != null && c <= 3 ? Kid.Of(c2, ref extra.L2) : NoKid(ref extra.L2);
         m.DrawnVersion = t.DrawnVersion;
         m.ChildVersion = t.ChildOrderVersion;
         m.ShownVersion = t.ChildShownVersion;
         m.Stale = false;
     }
 
-    /// <summary>One child of the crowd as the last look found it.</summary>
+    /// <summary>
+    /// One child of the crowd as the last look found it: what drawing it reads every frame, in one cache line.
+    /// </summary>
     internal struct Member
     {
         /// <summary>The child's transform.</summary>
@@ -129,17 +219,14 @@ internal sealed class CrowdMembers
         /// <summary>Its one drawn component, when that is an image.</summary>
         public EngineImage? Figure;
 
-        /// <summary>Its first three children that are on, when at most three are.</summary>
-        public Kid K0, K1, K2;
-
-        /// <summary>Its children's list, when more than three are on.</summary>
-        public List<Transform>? Many;
-
-        /// <summary>How many of its children are on.</summary>
-        public int Kids;
+        /// <summary>Its first child that is on, when at most three are (the others are in its extra).</summary>
+        public Kid K0;
 
         /// <summary>The transform's drawn-component, child and shown-child versions when last read.</summary>
         public int DrawnVersion, ChildVersion, ShownVersion;
+
+        /// <summary>How many of its children are on (at most 255 counted).</summary>
+        public byte Kids;
 
         /// <summary>No drawn component, or one image: else the child is drawn by the whole walk.</summary>
         public bool Plain;
@@ -148,29 +235,35 @@ internal sealed class CrowdMembers
         public bool Stale;
     }
 
-    // No child in this place: what the old entry drew is let go, its array kept for the next child here.
-    private static Kid KeepLeaves(in Kid old)
+    /// <summary>What drawing a member reads only when it has a load or more than one child that is on.</summary>
+    internal struct MemberExtra
     {
-        if (old.Leaves != null)
-        {
-            Array.Clear(old.Leaves);
-        }
+        /// <summary>Its second and third children that are on, when at most three are.</summary>
+        public Kid K1, K2;
 
-        return new Kid { Leaves = old.Leaves };
+        /// <summary>The images of its first three children, when they are anchors.</summary>
+        public KidLeaves L0, L1, L2;
+
+        /// <summary>Its children's list, when more than three are on.</summary>
+        public List<Transform>? Many;
+    }
+
+    // No child in this place: what the old entry drew is let go, its array kept for the next child here.
+    private static Kid NoKid(ref KidLeaves leaves)
+    {
+        leaves.Forget();
+        return default;
     }
 
     /// <summary>
     /// A member's child as the last look found it: whether it held nothing to draw, or whether it is an anchor
     /// of plain images (no drawn component of its own, children that are one image each and have no children:
-    /// a worker's load point with its chunks), whose images are then kept too.
+    /// a worker's load point with its chunks), whose images are then kept too (in a <see cref="KidLeaves"/>).
     /// </summary>
     internal struct Kid
     {
         /// <summary>The child's transform (null: no such child).</summary>
         public RectTransform? T;
-
-        /// <summary>Its object.</summary>
-        public GameObject? Go;
 
         /// <summary>Its versions when last read.</summary>
         public int DrawnVersion, ChildVersion;
@@ -178,33 +271,14 @@ internal sealed class CrowdMembers
         /// <summary>No drawn component and no children: nothing to draw, whatever its transform.</summary>
         public bool Empty;
 
-        /// <summary>An anchor of plain images, kept in <see cref="Leaves"/>.</summary>
+        /// <summary>An anchor of plain images, kept in its <see cref="KidLeaves"/>.</summary>
         public bool Anchor;
-
-        /// <summary>The anchor's images, the first <see cref="LeafCount"/> of them (the array is reused).</summary>
-        public Leaf[]? Leaves;
-
-        /// <summary>How many of <see cref="Leaves"/> are the anchor's.</summary>
-        public int LeafCount;
-
-        /// <summary>
-        /// Whether each leaf's <see cref="Leaf.Kept"/> was worked out when the anchor's children's look, shown
-        /// children and size were <see cref="LookVersion"/>, <see cref="ShownVersion"/> and <see cref="Size"/>:
-        /// while they still are, the leaves draw from what was kept without their objects being read.
-        /// </summary>
-        public bool LeavesKept;
-
-        /// <summary>The anchor's child-look and shown-child versions when the leaves were kept.</summary>
-        public int LookVersion, ShownVersion;
-
-        /// <summary>The anchor's size when the leaves were kept (their rectangles are laid out in it).</summary>
-        public Vector2 Size;
 
         /// <summary>Whether what was kept still holds, read from the child's transform alone.</summary>
         public readonly bool Current(RectTransform t) => t.DrawnVersion == DrawnVersion && t.ChildOrderVersion == ChildVersion;
 
-        /// <summary>A child as it is now; <paramref name="leaves"/> is the array it had, reused when it is large enough.</summary>
-        public static Kid Of(Transform child, Leaf[]? leaves)
+        /// <summary>A child as it is now, its images kept in <paramref name="leaves"/> (whose array is reused).</summary>
+        public static Kid Of(Transform child, ref KidLeaves leaves)
         {
             GameObject go = child.GameObject;
             List<Transform> children = child.ChildList;
@@ -212,41 +286,37 @@ internal sealed class CrowdMembers
             Kid kid = new()
             {
                 T = (RectTransform)child,
-                Go = go,
                 DrawnVersion = child.DrawnVersion,
                 ChildVersion = child.ChildOrderVersion,
                 Empty = n == 0 && go.DrawnComponents == 0,
-                Leaves = leaves,
             };
 
             if (n == 0 || go.DrawnComponents != 0)
             {
-                // What the array held would keep gone chunks alive.
-                if (leaves != null)
-                {
-                    Array.Clear(leaves);
-                }
-
+                leaves.Forget();
                 return kid;
             }
 
-            if (leaves == null || leaves.Length < n)
+            Leaf[]? items = leaves.Items;
+            if (items == null || items.Length < n)
             {
-                leaves = new Leaf[Math.Max(n, 4)];
-                kid.Leaves = leaves;
+                items = new Leaf[Math.Max(n, 4)];
+                leaves.Items = items;
             }
 
+            leaves.Count = 0;
+            leaves.Kept = false;
             for (int i = 0; i < n; i++)
             {
                 Transform c = children[i];
                 List<Component>? drawn = c.GameObject.DrawnList;
                 if (c.ChildCount != 0 || drawn == null || drawn.Count != 1 || drawn[0] is not EngineImage image)
                 {
-                    Array.Clear(leaves);
+                    leaves.Forget();
                     return kid;
                 }
 
-                leaves[i] = new Leaf
+                items[i] = new Leaf
                 {
                     T = (RectTransform)c,
                     Go = c.GameObject,
@@ -257,10 +327,45 @@ internal sealed class CrowdMembers
             }
 
             // Entries beyond the anchor's would keep gone chunks alive.
-            Array.Clear(leaves, n, leaves.Length - n);
+            Array.Clear(items, n, items.Length - n);
             kid.Anchor = true;
-            kid.LeafCount = n;
+            leaves.Count = n;
             return kid;
+        }
+    }
+
+    /// <summary>The plain images under an anchor child, as the last look found them.</summary>
+    internal struct KidLeaves
+    {
+        /// <summary>The anchor's images, the first <see cref="Count"/> of them (the array is reused).</summary>
+        public Leaf[]? Items;
+
+        /// <summary>How many of <see cref="Items"/> are the anchor's.</summary>
+        public int Count;
+
+        /// <summary>
+        /// Whether each leaf's <see cref="Leaf.Kept"/> was worked out when the anchor's children's look, shown
+        /// children and size were <see cref="LookVersion"/>, <see cref="ShownVersion"/> and <see cref="Size"/>:
+        /// while they still are, the leaves draw from what was kept without their objects being read.
+        /// </summary>
+        public bool Kept;
+
+        /// <summary>The anchor's child-look and shown-child versions when the leaves were kept.</summary>
+        public int LookVersion, ShownVersion;
+
+        /// <summary>The anchor's size when the leaves were kept (their rectangles are laid out in it).</summary>
+        public Vector2 Size;
+
+        /// <summary>Lets go of the images (they would keep gone chunks alive), keeping the array.</summary>
+        public void Forget()
+        {
+            if (Items != null)
+            {
+                Array.Clear(Items);
+            }
+
+            Count = 0;
+            Kept = false;
         }
     }
 
@@ -279,7 +384,7 @@ internal sealed class CrowdMembers
         /// <summary>Its versions when last read.</summary>
         public int DrawnVersion, ChildVersion;
 
-        /// <summary>What was kept of how it draws (see <see cref="Kid.LeavesKept"/>).</summary>
+        /// <summary>What was kept of how it draws (see <see cref="KidLeaves.Kept"/>).</summary>
         public LeafKept Kept;
 
         /// <summary>For a leaf kept as <see cref="LeafKept.Baked"/>: its map in the anchor's space.</summary>

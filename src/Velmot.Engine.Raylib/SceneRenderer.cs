@@ -205,21 +205,22 @@ internal sealed class SceneRenderer : IDisposable
             crowd.DrawState = kept;
         }
 
-        Span<CrowdMembers.Member> list = kept.Sync(owner, children);
-        for (int i = 0; i < list.Length; i++)
+        ReadOnlySpan<int> order = kept.Sync(owner, children);
+        CrowdMembers.Member[] slots = kept.Slots;
+        CrowdMembers.MemberExtra[] extras = kept.Extras;
+        for (int i = 0; i < order.Length; i++)
         {
-            if (i + 4 < list.Length)
+            if (i + 4 < order.Length)
             {
-                ref CrowdMembers.Member ahead = ref list[i + 4];
+                ref CrowdMembers.Member ahead = ref slots[order[i + 4]];
                 CacheHint.Fetch(ahead.T);
                 CacheHint.Fetch(ahead.Go);
                 CacheHint.Fetch(ahead.Figure);
                 CacheHint.Fetch(ahead.K0.T);
-                CacheHint.Fetch(ahead.K1.T);
-                CacheHint.Fetch(ahead.K2.T);
             }
 
-            ref CrowdMembers.Member m = ref list[i];
+            int slot = order[i];
+            ref CrowdMembers.Member m = ref slots[slot];
             RectTransform t = m.T;
             Vector3 scale = t.LocalScale;
             if (scale.X == 0f || scale.Y == 0f)
@@ -235,7 +236,7 @@ internal sealed class SceneRenderer : IDisposable
 
             if (!CrowdMembers.Current(m))
             {
-                CrowdMembers.Refresh(ref m);
+                CrowdMembers.Refresh(ref m, ref extras[slot]);
             }
 
             if (!m.Plain)
@@ -263,15 +264,20 @@ internal sealed class SceneRenderer : IDisposable
                 DrawImage(figure, world, -t.Pivot * size, size);
             }
 
-            if (m.Many != null)
+            if (m.Kids > 3)
             {
-                DrawChildren(m.Many, world, size);
+                DrawChildren(extras[slot].Many!, world, size);
                 continue;
             }
 
-            DrawKid(ref m.K0, world, size);
-            DrawKid(ref m.K1, world, size);
-            DrawKid(ref m.K2, world, size);
+            // Only a member with more than one child on reads its extra for them.
+            DrawKid(ref m.K0, ref extras[slot].L0, world, size);
+            if (m.Kids > 1)
+            {
+                ref CrowdMembers.MemberExtra extra = ref extras[slot];
+                DrawKid(ref extra.K1, ref extra.L1, world, size);
+                DrawKid(ref extra.K2, ref extra.L2, world, size);
+            }
         }
     }
 
@@ -281,7 +287,7 @@ internal sealed class SceneRenderer : IDisposable
     // the member's loop: the drawing's own call sets up a large frame, and three of them a worker, nearly all
     // for a missing child or an empty point, were a tenth of the frame.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void DrawKid(ref CrowdMembers.Kid kid, in Affine2 parent, Vector2 parentSize)
+    private void DrawKid(ref CrowdMembers.Kid kid, ref CrowdMembers.KidLeaves leaves, in Affine2 parent, Vector2 parentSize)
     {
         RectTransform? t = kid.T;
         if (t == null || (kid.Empty && kid.Current(t)))
@@ -289,15 +295,15 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        DrawKidNow(ref kid, t, parent, parentSize);
+        DrawKidNow(ref kid, ref leaves, t, parent, parentSize);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void DrawKidNow(ref CrowdMembers.Kid kid, RectTransform t, in Affine2 parent, Vector2 parentSize)
+    private void DrawKidNow(ref CrowdMembers.Kid kid, ref CrowdMembers.KidLeaves leaves, RectTransform t, in Affine2 parent, Vector2 parentSize)
     {
         if (!kid.Current(t))
         {
-            kid = CrowdMembers.Kid.Of(t, kid.Leaves);
+            kid = CrowdMembers.Kid.Of(t, ref leaves);
         }
 
         if (kid.Empty)
@@ -317,7 +323,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        GameObject go = kid.Go!;
+        GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
             return;
@@ -331,16 +337,16 @@ internal sealed class SceneRenderer : IDisposable
 
         Vector2 span = t.AnchorMax - t.AnchorMin;
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
-        CrowdMembers.Leaf[] leaves = kid.Leaves!;
+        CrowdMembers.Leaf[] items = leaves.Items!;
         ShapeAtlas atlas = textures.Shapes;
 
         // While nothing about how the chunks draw changed (the numbers on their anchor say so), each one is
         // drawn from what was kept of it, without its transform, object, image and sprite being read: a
         // thousand workers carrying loads were that many more scattered objects to fetch each frame.
-        bool kept = kid.LeavesKept && t.ChildLookVersion == kid.LookVersion && t.ChildShownVersion == kid.ShownVersion && size == kid.Size;
-        for (int i = 0; i < kid.LeafCount; i++)
+        bool kept = leaves.Kept && t.ChildLookVersion == leaves.LookVersion && t.ChildShownVersion == leaves.ShownVersion && size == leaves.Size;
+        for (int i = 0; i < leaves.Count; i++)
         {
-            ref CrowdMembers.Leaf leaf = ref leaves[i];
+            ref CrowdMembers.Leaf leaf = ref items[i];
             if (kept)
             {
                 if (leaf.Kept == CrowdMembers.LeafKept.Nothing)
@@ -360,10 +366,10 @@ internal sealed class SceneRenderer : IDisposable
 
         if (!kept)
         {
-            kid.LeavesKept = true;
-            kid.LookVersion = t.ChildLookVersion;
-            kid.ShownVersion = t.ChildShownVersion;
-            kid.Size = size;
+            leaves.Kept = true;
+            leaves.LookVersion = t.ChildLookVersion;
+            leaves.ShownVersion = t.ChildShownVersion;
+            leaves.Size = size;
         }
     }
 

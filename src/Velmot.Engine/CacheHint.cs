@@ -9,7 +9,7 @@ namespace Velmot.Engine;
 /// other, each miss waits for the one before. Asking for the next entries while the current one is worked
 /// on lets the misses overlap.
 /// </summary>
-internal static class CacheHint
+public static class CacheHint
 {
     /// <summary>
     /// Starts loading the first two cache lines of <paramref name="o"/> (nothing for null). Only a hint: it

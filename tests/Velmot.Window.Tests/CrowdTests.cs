@@ -25,6 +25,8 @@ public sealed class CrowdTests
         "an effect popping up",
         "the crowd reordered",
         "a member gone and one come",
+        "members gone, then others come in their places",
+        "a member taken out and put back",
         "a fourth child",
         "a member masked",
         "a chunk dropped",
@@ -314,6 +316,27 @@ public sealed class CrowdTests
                 Runtime.Destroy(members[4]);
                 GameObject late = Member(stage, 6);
                 late.Transform.LocalPosition = new Vector3(0f, 200f, 0f);
+                break;
+            case "members gone, then others come in their places":
+                // The newcomers take what the gone members held, a few frames after they left.
+                Runtime.Destroy(members[1]);
+                Runtime.Destroy(members[3]);
+                new GameObject("Later").AddComponent<AtFourthFrame>().Act = () =>
+                {
+                    Runtime.Destroy(members[5]);
+                    Member(stage, 7).Transform.LocalPosition = new Vector3(-150f, 200f, 0f);
+                    Member(stage, 8).Transform.LocalPosition = new Vector3(150f, 170f, 0f);
+                    GameObject carrier = Member(stage, 9);
+                    carrier.Transform.LocalPosition = new Vector3(0f, -300f, 0f);
+                    Chunk(carrier, "Chunk", Vector3.Zero);
+                };
+                break;
+            case "a member taken out and put back":
+                // Back as the last child, over its neighbour.
+                Transform taken = members[2].Transform;
+                taken.SetParent(null, true);
+                taken.SetParent(stage, true);
+                taken.LocalPosition = members[3].Transform.LocalPosition + new Vector3(-25f, 15f, 0f);
                 break;
             case "a fourth child":
                 GameObject extra = new("Extra", members[5].Transform);

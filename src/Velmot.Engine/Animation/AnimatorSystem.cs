@@ -22,10 +22,11 @@ internal static class AnimatorSystem
         for (int i = 0; i < count; i++)
         {
             Animator a = Live[i];
-            if (i + 2 < count)
+            // As far ahead as the tweens' walk, for the same reason.
+            if (i + 10 < count)
             {
-                CacheHint.Fetch(Live[i + 2]);
-                CacheHint.Fetch(Live[i + 1].SheetImage);
+                CacheHint.Fetch(Live[i + 10]);
+                CacheHint.Fetch(Live[i + 5].SheetImage);
             }
 
             if (!a.IsDestroyed && a.IsActiveAndEnabled)

@@ -286,10 +286,13 @@ public static class TweenManager
             for (int i = 0; i < count; i++)
             {
                 Tween t = Active[i];
-                if (i + 2 < count)
+
+                // Far enough ahead for a tween and the transform it moves to come from memory while the
+                // tweens between are worked on: two ahead left most of the wait in place.
+                if (i + 10 < count)
                 {
-                    CacheHint.Fetch(Active[i + 2]);
-                    CacheHint.Fetch(Active[i + 1].Moved);
+                    CacheHint.Fetch(Active[i + 10]);
+                    CacheHint.Fetch(Active[i + 5].Moved);
                 }
 
                 if (t.IsActive && !t.InSequence)

@@ -622,6 +622,11 @@ public sealed class GameplayCtl : Component
         int to = orders ? count - 1 : renameTo;
         for (int i = from; i <= to; i++)
         {
+            if (i + 8 <= to)
+            {
+                CacheHint.Fetch(workers[i + 8]);
+            }
+
             GameWorker w = workers[i];
             if (i >= renameFrom && i <= renameTo)
             {
@@ -739,6 +744,12 @@ public sealed class GameplayCtl : Component
         bool ordered = true;
         for (int i = 0; i < n; i++)
         {
+            // The loop's own work is a compare: without asking ahead for the transforms it only waits on them.
+            if (i + 8 < n)
+            {
+                CacheHint.Fetch(knownOwn[i + 8]);
+            }
+
             float key = knownOwn[i].LocalPosition.Y;
             sortKeys[i] = key;
             if (i > 0)
