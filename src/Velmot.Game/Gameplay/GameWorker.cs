@@ -76,6 +76,11 @@ public sealed class GameWorker : Component
             if (value is GameWorderState.Idle or GameWorderState.Overload)
             {
                 OrderStamp++;
+                if (!AwaitingOrders && Crew != null)
+                {
+                    AwaitingOrders = true;
+                    Crew.NoteAwaiting(this);
+                }
             }
         }
     }
@@ -86,6 +91,12 @@ public sealed class GameWorker : Component
     /// nothing resets it.
     /// </summary>
     internal static int OrderStamp { get; private set; }
+
+    /// <summary>The controller whose crew lists this worker; it hears when the worker becomes full or idle.</summary>
+    internal GameplayCtl? Crew { get; set; }
+
+    /// <summary>Whether the worker is on its crew's list of those waiting for orders.</summary>
+    internal bool AwaitingOrders { get; set; }
 
     /// <summary>The piece being dug, or null (a destroyed piece counts as none).</summary>
     public GameBuildingPiece? TargetPiece => targetPiece;

@@ -41,6 +41,19 @@ public sealed class GameplayCtl : Component
     private int namedOffset;
     private bool ordersPending;
     private int ordersStamp;
+
+    // More waiting workers than this are given their orders by the walk over the whole crew: finding each one's
+    // place would cost more than the walk.
+    private const int MaxAwaitingLookedUp = 24;
+
+    // The workers of this crew that became full or idle, the two states orders are given in, and were not
+    // found out of them since (a few entries may be out of date; none is missing). While the list holds the
+    // same crew, orders go to these alone, in the crew's order, instead of through a look at every worker.
+    private readonly List<GameWorker> awaiting = new();
+    private int[] awaitingPlaces = new int[16];
+    private bool awaitingValid;
+    private bool givingOrders;
+    private bool awaitedWhileGiving;
     private Action<object?>? onSpeed;
     private Action<object?>? onPower;
     private Action<object?>? onPeople;
@@ -233,6 +246,8 @@ public sealed class GameplayCtl : Component
         }
 
         workers.Clear();
+        ForgetAwaiting();
+        awaitingValid = false;
     }
 
     /// <summary>Shows the current city's background: none for an empty name, unchanged when no picture matches.</summary>
@@ -617,54 +632,25 @@ public sealed class GameplayCtl : Component
         // the next frame to finish the job.
         int stamp = GameWorker.OrderStamp;
         ordersPending |= orders;
-        bool pending = false;
-        int from = orders ? 0 : renameFrom;
-        int to = orders ? count - 1 : renameTo;
-        for (int i = from; i <= to; i++)
+        for (int i = renameFrom; i <= renameTo; i++)
         {
-            if (i + 8 <= to)
+            if (i + 8 <= renameTo)
             {
                 CacheHint.Fetch(workers[i + 8]);
             }
 
-            GameWorker w = workers[i];
-            if (i >= renameFrom && i <= renameTo)
+            string name = IndexName(offset + count - 1 - i);
+            GameObject go = workers[i].GameObject;
+            if (!ReferenceEquals(go.Name, name))
             {
-                string name = IndexName(offset + count - 1 - i);
-                GameObject go = w.GameObject;
-                if (!ReferenceEquals(go.Name, name))
-                {
-                    go.Name = name;
-                }
+                go.Name = name;
             }
+        }
 
-            if (!orders)
-            {
-                continue;
-            }
-
-            switch (w.State)
-            {
-                case GameWorderState.Overload:
-                    BackToHome(w);
-                    break;
-                case GameWorderState.Idle:
-                    if (building == null || building.IsDestroy)
-                    {
-                        BackToHome(w);
-                    }
-                    else
-                    {
-                        w.ClearTargetPiece();
-                        w.Dig(building.GetPiece());
-                    }
-
-                    break;
-            }
-
-            // A worker sent home stays full until its trip starts, and one with no piece left stays idle: both
-            // are looked at again next frame.
-            pending |= w.State is GameWorderState.Overload or GameWorderState.Idle;
+        bool pending = false;
+        if (orders)
+        {
+            pending = sameList && awaitingValid && !OrdersByWholeWalk ? GiveOrdersToAwaiting(count) : GiveOrdersFrom(0, count, afresh: true);
         }
 
         staleFrom = int.MaxValue;
@@ -676,6 +662,187 @@ public sealed class GameplayCtl : Component
             ordersPending = pending;
             ordersStamp = stamp;
         }
+    }
+
+    /// <summary>
+    /// Gives orders through a look at every worker of the crew, never from the waiting list alone: the way
+    /// the list's orders are checked against.
+    /// </summary>
+    internal bool OrdersByWholeWalk { get; set; }
+
+    /// <summary>Called by a worker of this crew that became full or idle (once, until it is found out of both).</summary>
+    internal void NoteAwaiting(GameWorker w)
+    {
+        awaiting.Add(w);
+        awaitedWhileGiving |= givingOrders;
+    }
+
+    // Orders to the full and the idle, one worker after the other in the crew's order from start on; each one
+    // left waiting (sent home, it stays full until its trip starts; with no piece left, it stays idle) is
+    // looked at again next frame. Afresh, the waiting list is made anew from what the walk finds.
+    private bool GiveOrdersFrom(int start, int count, bool afresh)
+    {
+        if (afresh)
+        {
+            ForgetAwaiting();
+        }
+
+        bool pending = false;
+        for (int i = start; i < count; i++)
+        {
+            if (i + 8 < count)
+            {
+                CacheHint.Fetch(workers[i + 8]);
+            }
+
+            GameWorker w = workers[i];
+            GiveOrders(w);
+            bool waits = w.State is GameWorderState.Overload or GameWorderState.Idle;
+            pending |= waits;
+            if (waits && !w.AwaitingOrders)
+            {
+                w.AwaitingOrders = true;
+                awaiting.Add(w);
+            }
+        }
+
+        awaitingValid |= afresh;
+        return pending;
+    }
+
+    // The same orders as the walk over the whole crew gives, to the waiting workers alone: each is found in
+    // the crew (the list of references, not the workers) and they are taken in the crew's order. Should
+    // anyone become full or idle while orders are given, the rest of the crew is walked as the whole walk
+    // would, so that those later in the crew still get theirs this frame.
+    private bool GiveOrdersToAwaiting(int count)
+    {
+        int m = awaiting.Count;
+        if (m > MaxAwaitingLookedUp)
+        {
+            return GiveOrdersFrom(0, count, afresh: true);
+        }
+
+        if (awaitingPlaces.Length < m)
+        {
+            awaitingPlaces = new int[Math.Max(m, awaitingPlaces.Length * 2)];
+        }
+
+        ReadOnlySpan<GameWorker> crew = CollectionsMarshal.AsSpan(workers);
+        Span<GameWorker> list = CollectionsMarshal.AsSpan(awaiting);
+        for (int k = 0; k < m; k++)
+        {
+            int place = PlaceIn(crew, list[k]);
+
+            // By place, ascending (a handful of entries).
+            int j = k - 1;
+            GameWorker w = list[k];
+            while (j >= 0 && awaitingPlaces[j] > place)
+            {
+                awaitingPlaces[j + 1] = awaitingPlaces[j];
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            awaitingPlaces[j + 1] = place;
+            list[j + 1] = w;
+        }
+
+        bool pending = false;
+        int keep = 0;
+        givingOrders = true;
+        awaitedWhileGiving = false;
+        try
+        {
+            for (int k = 0; k < m; k++)
+            {
+                GameWorker w = awaiting[k];
+                int place = awaitingPlaces[k];
+                if (place < 0)
+                {
+                    // No longer of this crew.
+                    w.AwaitingOrders = false;
+                    continue;
+                }
+
+                GiveOrders(w);
+                if (w.State is GameWorderState.Overload or GameWorderState.Idle)
+                {
+                    awaiting[keep++] = w;
+                    pending = true;
+                }
+                else
+                {
+                    w.AwaitingOrders = false;
+                }
+
+                if (awaitedWhileGiving)
+                {
+                    // Keep the entries not reached yet and those just added, then walk on from here.
+                    for (int r = k + 1; r < awaiting.Count; r++)
+                    {
+                        awaiting[keep++] = awaiting[r];
+                    }
+
+                    awaiting.RemoveRange(keep, awaiting.Count - keep);
+                    givingOrders = false;
+                    return GiveOrdersFrom(place + 1, count, afresh: false) | pending;
+                }
+            }
+
+            awaiting.RemoveRange(keep, awaiting.Count - keep);
+        }
+        finally
+        {
+            givingOrders = false;
+        }
+
+        return pending;
+    }
+
+    // Where the worker stands in the crew, or -1.
+    private static int PlaceIn(ReadOnlySpan<GameWorker> crew, GameWorker w)
+    {
+        for (int i = 0; i < crew.Length; i++)
+        {
+            if (ReferenceEquals(crew[i], w))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void GiveOrders(GameWorker w)
+    {
+        switch (w.State)
+        {
+            case GameWorderState.Overload:
+                BackToHome(w);
+                break;
+            case GameWorderState.Idle:
+                if (building == null || building.IsDestroy)
+                {
+                    BackToHome(w);
+                }
+                else
+                {
+                    w.ClearTargetPiece();
+                    w.Dig(building.GetPiece());
+                }
+
+                break;
+        }
+    }
+
+    private void ForgetAwaiting()
+    {
+        for (int i = 0; i < awaiting.Count; i++)
+        {
+            awaiting[i].AwaitingOrders = false;
+        }
+
+        awaiting.Clear();
     }
 
     /// <summary>True when the list holds the workers the last frame left in it, in the same order.</summary>
@@ -718,6 +885,7 @@ public sealed class GameplayCtl : Component
             GameWorker w = workers[i];
             known[i] = w;
             knownOwn[i] = w.Own;
+            w.Crew = this;
         }
 
         // Entries beyond the crew would keep removed workers alive.
@@ -988,6 +1156,7 @@ public sealed class GameplayCtl : Component
         if (w.IsTemp)
         {
             workers.Remove(w);
+            w.Crew = null;
             Vector3 exit = TmpWorkerExitPoint?.Position ?? w.Transform.Position;
             w.MoveTo(exit, () => OnReachedExit(w), 0f);
         }

@@ -684,6 +684,48 @@ public sealed class GameplayCtlTests
         Assert.Equal(0, Runtime.FailureCount);
     }
 
+    [Theory]
+    [InlineData(3, 12)]
+    [InlineData(6, 30)]
+    public void OrdersFromTheWaitingListAreThoseOfAWalkOverTheWholeCrew(int pieces, int people)
+    {
+        // Loads filled, pieces run dry, rounds ended and begun: in every frame each worker's state, piece and
+        // place must be what a look at every worker for orders gives.
+        List<string> waiting = Trace(pieces, people, wholeWalk: false);
+        List<string> whole = Trace(pieces, people, wholeWalk: true);
+        Assert.Contains(whole, f => f.Contains("Overload", StringComparison.Ordinal));
+        Assert.Contains(whole, f => f.Contains("Idle", StringComparison.Ordinal));
+        Assert.Equal(whole.Count, waiting.Count);
+        for (int i = 0; i < whole.Count; i++)
+        {
+            Assert.True(whole[i] == waiting[i], $"frame {i}:\n  whole walk: {whole[i]}\n  waiting list: {waiting[i]}");
+        }
+    }
+
+    private static List<string> Trace(int pieces, int people, bool wholeWalk)
+    {
+        MiningWorld w = MiningWorld.Begin(pieces: pieces, rows: MiningWorld.Row(people: people)).BuildStage();
+        w.Ctl.OrdersByWholeWalk = wholeWalk;
+        w.StartRound();
+        List<string> frames = new();
+        System.Text.StringBuilder b = new();
+        for (int f = 0; f < 2400; f++)
+        {
+            w.Frame();
+            b.Clear();
+            foreach (GameWorker x in w.Ctl.workers)
+            {
+                Vector3 p = x.Transform.LocalPosition;
+                b.Append(System.Globalization.CultureInfo.InvariantCulture, $"{x.State}/{x.TargetPiece?.GameObject.Name ?? "-"}/{p.X:0.00},{p.Y:0.00} ");
+            }
+
+            frames.Add(b.ToString());
+        }
+
+        Assert.Equal(0, Runtime.FailureCount);
+        return frames;
+    }
+
     [Fact]
     public void TheDrawingOrderIsRestoredAfterSomethingElseMovesAWorkerAmongItsSiblings()
     {
