@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Velmot.Engine.Tweening;
 
@@ -516,17 +517,20 @@ public static class TweenManager
 
     private static void Compact()
     {
+        // Through a span: a store into the list's array of a type that can have subclasses checks the stored
+        // object's type, which read every kept tween object, cold, whenever one tween in the frame ended.
+        Span<Tween> active = CollectionsMarshal.AsSpan(Active);
         int write = 0;
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < active.Length; i++)
         {
-            Tween t = Active[i];
+            Tween t = active[i];
             byte state = lanes[i].State;
             if (state == TweenLane.Stepped || (state == TweenLane.Own && t.IsActive))
             {
                 if (write != i)
                 {
                     int ticket = ticketAt[i];
-                    Active[write] = t;
+                    active[write] = t;
                     lanes[write] = lanes[i];
                     ticketAt[write] = ticket;
                     slotOfTicket[ticket] = write;
