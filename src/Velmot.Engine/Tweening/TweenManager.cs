@@ -12,8 +12,10 @@ namespace Velmot.Engine.Tweening;
 /// Beside the list of running tweens lies an array of lanes, one per entry (<see cref="TweenLane"/>). Once a
 /// plain world move has begun it is stepped from its lane, without its object being read, until it ends or
 /// is changed; the lane's arithmetic is the tween's own, step for step, so a move ends in the same frame at
-/// the same position either way. Each running tween holds a ticket that leads to its entry, so compacting
-/// the list moves entries, lanes and tickets' places in arrays without writing to the tweens it keeps.
+/// the same position either way. A tween that stops leaves a gap in the list (its lane marked as over), and a
+/// recyclable one goes to the pool at the end of the frame's step as before; the gaps are closed only once a
+/// quarter of the list is gaps. Each running tween holds a ticket that leads to its entry, so closing them
+/// moves entries, lanes and tickets' places in arrays and reads no tween object.
 /// </remarks>
 public static class TweenManager
 {
@@ -25,6 +27,7 @@ public static class TweenManager
     private static int[] ticketAt = new int[DefaultTweens + DefaultSequences];
     private static int[] slotOfTicket = new int[DefaultTweens + DefaultSequences];
     private static int[] freeTickets = new int[DefaultTweens + DefaultSequences];
+    private static readonly List<Tween> EndedRecyclable = new();
     private static int ticketsUsed;
     private static int freeTicketCount;
     private static readonly Dictionary<object, Tween> ByTarget = new(DefaultTweens, ReferenceEqualityComparer.Instance);
@@ -138,7 +141,7 @@ public static class TweenManager
     {
         for (int i = 0; i < Active.Count; i++)
         {
-            Active[i].Deactivate();
+            Active[i]?.Deactivate();
         }
     }
 
@@ -253,7 +256,16 @@ public static class TweenManager
 
             lane = default;
             lane.State = TweenLane.Over;
+            CollectionsMarshal.AsSpan(Active)[slot] = null!;
+            freeTickets[freeTicketCount++] = t.Ticket;
+            t.Ticket = -1;
         }
+
+        if (t.IsRecyclable && t.GetType() == typeof(Tween))
+        {
+            EndedRecyclable.Add(t);
+        }
+
         if (t is Sequence)
         {
             liveSequences--;
@@ -388,7 +400,12 @@ public static class TweenManager
                 }
             }
 
-            if (dead > 0)
+            if (EndedRecyclable.Count > 0)
+            {
+                Recycle();
+            }
+
+            if (dead > 0 && (dead * 4 >= Active.Count || Active.Count < 64))
             {
                 Compact();
             }
@@ -492,10 +509,11 @@ public static class TweenManager
     {
         for (int i = 0; i < Active.Count; i++)
         {
-            Active[i].Owner?.ClearTweenHead();
+            Active[i]?.Owner?.ClearTweenHead();
         }
 
         Active.Clear();
+        EndedRecyclable.Clear();
         Array.Clear(lanes);
         ticketsUsed = 0;
         freeTicketCount = 0;
@@ -515,38 +533,46 @@ public static class TweenManager
         RecycleByDefault = false;
     }
 
-    private static void Compact()
+    // The recyclable tweens that ended since the last step go back to the pool (those taken into a sequence since stay out).
+    private static void Recycle()
     {
-        // Through a span: a store into the list's array of a type that can have subclasses checks the stored
-        // object's type, which read every kept tween object, cold, whenever one tween in the frame ended.
-        Span<Tween> active = CollectionsMarshal.AsSpan(Active);
-        int write = 0;
-        for (int i = 0; i < active.Length; i++)
+        for (int i = 0; i < EndedRecyclable.Count; i++)
         {
-            Tween t = active[i];
-            byte state = lanes[i].State;
-            if (state == TweenLane.Stepped || (state == TweenLane.Own && t.IsActive))
-            {
-                if (write != i)
-                {
-                    int ticket = ticketAt[i];
-                    active[write] = t;
-                    lanes[write] = lanes[i];
-                    ticketAt[write] = ticket;
-                    slotOfTicket[ticket] = write;
-                }
-
-                write++;
-                continue;
-            }
-
-            freeTickets[freeTicketCount++] = ticketAt[i];
-            t.Ticket = -1;
-            if (t.IsRecyclable && !t.InSequence && t.GetType() == typeof(Tween))
+            Tween t = EndedRecyclable[i];
+            if (!t.InSequence)
             {
                 t.Recycle();
                 Pool.Push(t);
             }
+        }
+
+        EndedRecyclable.Clear();
+    }
+
+    // Closes the gaps the ended tweens left, keeping the order of the others.
+    private static void Compact()
+    {
+        // Through a span: a store into the list's array of a type that can have subclasses checks the stored
+        // object's type, which would read every kept tween object.
+        Span<Tween> active = CollectionsMarshal.AsSpan(Active);
+        int write = 0;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (lanes[i].State == TweenLane.Over)
+            {
+                continue;
+            }
+
+            if (write != i)
+            {
+                int ticket = ticketAt[i];
+                active[write] = active[i];
+                lanes[write] = lanes[i];
+                ticketAt[write] = ticket;
+                slotOfTicket[ticket] = write;
+            }
+
+            write++;
         }
 
         Array.Clear(lanes, write, Active.Count - write);
