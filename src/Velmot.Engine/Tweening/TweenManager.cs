@@ -582,10 +582,13 @@ public static class TweenManager
 
     private static void Reserve()
     {
+        // The list also holds the gaps of ended tweens until a quarter of it is gaps: room for them too, so
+        // that it grows when the capacity does and not in some later frame.
         int total = tweenCapacity + sequenceCapacity;
-        if (Active.Capacity < total)
+        int room = total + (total / 3) + 16;
+        if (Active.Capacity < room)
         {
-            Active.Capacity = total;
+            Active.Capacity = room;
         }
 
         if (lanes.Length < Active.Capacity)
