@@ -26,6 +26,9 @@ public sealed class Animator : Component
     private Dictionary<string, Action?>? eventTargets;
     private AnimatorController? controller;
     private string? sheetImagePath;
+    private bool visualOnly;
+    private PoseSheet? sheet;
+    private Image? sheetImage;
 
     /// <summary>The states.</summary>
     public AnimatorController? Controller
@@ -33,6 +36,7 @@ public sealed class Animator : Component
         get => controller;
         set
         {
+            AnimatorSystem.Detach(this);
             controller = value;
             int n = value?.States.Count ?? 0;
             parameters = new bool[n];
@@ -47,7 +51,15 @@ public sealed class Animator : Component
     public float Speed
     {
         get => speed;
-        set => speed = value > 0f ? value : 0f;
+        set
+        {
+            float v = value > 0f ? value : 0f;
+            if (v != speed)
+            {
+                AnimatorSystem.Detach(this);
+                speed = v;
+            }
+        }
     }
 
     /// <summary>
@@ -55,23 +67,79 @@ public sealed class Animator : Component
     /// (<see cref="Runtime.FramesDrawn"/>), such an animator keeps its clip's time and raises its events in the
     /// same frames as ever, but sets no pose.
     /// </summary>
-    public bool VisualOnly { get; set; }
+    public bool VisualOnly
+    {
+        get => visualOnly;
+        set
+        {
+            AnimatorSystem.Detach(this);
+            visualOnly = value;
+        }
+    }
 
     /// <summary>
     /// Pictures of the figure's poses (made for this animator's controller): with one, and
     /// <see cref="SheetImage"/>, the animator shows its clip's frame on that image instead of setting the
     /// curves' properties. Clip time, events and state changes are the same either way.
     /// </summary>
-    public PoseSheet? Sheet { get; set; }
+    public PoseSheet? Sheet
+    {
+        get => sheet;
+        set
+        {
+            AnimatorSystem.Detach(this);
+            sheet = value;
+        }
+    }
 
     /// <summary>The image that shows <see cref="Sheet"/>'s frames.</summary>
-    public Image? SheetImage { get; set; }
+    public Image? SheetImage
+    {
+        get => sheetImage;
+        set
+        {
+            AnimatorSystem.Detach(this);
+            sheetImage = value;
+        }
+    }
 
     /// <summary>The playing clip, or null.</summary>
     public AnimationClip? CurrentClip => playing >= 0 && controller != null ? controller.States[playing].Clip : null;
 
     /// <summary>Time into the playing clip's current cycle.</summary>
-    public float ClipTime => time;
+    public float ClipTime => AnimatorSystem.TimeOf(this, time);
+
+    /// <summary>Where the animator stands on the system's list (and so which lane is its own), or -1.</summary>
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>
+    /// Whether the system may step this animator from a lane of its own (see <see cref="AnimatorSystem"/>): it
+    /// shows a clip from a sheet, has no state change waiting, and is on, as its hooks have been told.
+    /// </summary>
+    internal bool CanRunInLane =>
+        controller != null && playing >= 0 && wanted == playing && sheetImagePath == null && sheet != null
+        && sheetImage != null && EnabledNotified && IsActiveAndEnabled;
+
+    /// <summary>What a lane needs of the animator, taken when it moves there.</summary>
+    internal AnimatorLane ToLane() => new()
+    {
+        Time = time,
+        Speed = speed,
+        AtClipStart = atClipStart,
+        Playing = playing,
+        Clip = controller!.StateList[playing].Clip,
+        Sheet = sheet!,
+        Image = sheetImage!,
+        VisualOnly = visualOnly,
+        State = AnimatorLane.Stepped,
+    };
+
+    /// <summary>Takes back the clip time its lane ran it to.</summary>
+    internal void TakeBack(float laneTime, bool laneAtClipStart)
+    {
+        time = laneTime;
+        atClipStart = laneAtClipStart;
+    }
 
     /// <summary>Sets a boolean parameter; the change shows at the next evaluation (or frame).</summary>
     public void SetBool(string name, bool value)
@@ -82,6 +150,7 @@ public sealed class Animator : Component
             throw new ArgumentException($"the animator of '{GameObject.Name}' has no parameter \"{name}\"", nameof(name));
         }
 
+        AnimatorSystem.Detach(this);
         parameters[i] = value;
         wanted = Array.IndexOf(parameters, true);
     }
@@ -94,15 +163,26 @@ public sealed class Animator : Component
     }
 
     /// <summary>Evaluates at once: picks the state from the parameters and advances by <paramref name="deltaTime"/> (0 just shows the pose).</summary>
-    public void Evaluate(float deltaTime = 0f) => Advance(deltaTime);
+    public void Evaluate(float deltaTime = 0f)
+    {
+        AnimatorSystem.Detach(this);
+        Advance(deltaTime);
+    }
 
     /// <summary>Same as <see cref="Evaluate"/>: <c>Update(0)</c> shows a parameter change in the same frame.</summary>
-    public void Update(float deltaTime) => Advance(deltaTime);
+    public void Update(float deltaTime)
+    {
+        AnimatorSystem.Detach(this);
+        Advance(deltaTime);
+    }
 
     /// <summary>Releases cached bindings (for copies of animated objects).</summary>
     protected internal override Component CloneFor(GameObject newOwner)
     {
+        // Its clip time may be in its lane: the copy starts from the same time.
+        AnimatorSystem.Detach(this);
         Animator copy = (Animator)base.CloneFor(newOwner);
+        copy.Slot = -1;
         copy.parameters = (bool[])parameters.Clone();
         copy.bindings = new Binding[]?[bindings.Length];
         copy.eventTargets = null;
@@ -119,6 +199,9 @@ public sealed class Animator : Component
 
     /// <inheritdoc />
     protected internal override void OnDestroy() => AnimatorSystem.Remove(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisabled() => AnimatorSystem.Detach(this);
 
     internal void Advance(float deltaTime)
     {

@@ -90,6 +90,7 @@ public sealed class Sequence : Tween
         }
 
         at = MathF.Max(0f, at);
+        TweenManager.Detach(t);
         t.InSequence = true;
         t.Parent = this;
         items.Add(new Item(at, t, null));

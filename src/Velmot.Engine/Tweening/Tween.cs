@@ -92,7 +92,14 @@ public class Tween : IWait
     public bool IsRecyclable { get; private set; }
 
     /// <summary>Seconds since the tween was started, delay included.</summary>
-    public float Elapsed => (float)elapsed;
+    public float Elapsed => (float)TweenManager.ElapsedOf(this, elapsed);
+
+    /// <summary>
+    /// The manager's number for the tween while it is on its list of running tweens (-1 when it is not): it
+    /// leads to the tween's entry and lane there (see <see cref="TweenManager"/>) and stays the same while the
+    /// list is compacted, so compacting never writes to the tweens it keeps.
+    /// </summary>
+    internal int Ticket { get; set; } = -1;
 
     /// <summary>A step sequence that yields the tween waits until it is over (completed or killed).</summary>
     public bool KeepWaiting => IsActive;
@@ -118,6 +125,7 @@ public class Tween : IWait
     /// <summary>Sets the start delay.</summary>
     public Tween SetDelay(float seconds)
     {
+        TweenManager.Detach(this);
         Delay = seconds > 0f ? seconds : 0f;
         return this;
     }
@@ -125,6 +133,7 @@ public class Tween : IWait
     /// <summary>Sets the easing.</summary>
     public Tween SetEase(Ease ease)
     {
+        TweenManager.Detach(this);
         Ease = ease == Ease.Unset ? TweenManager.DefaultEase : ease;
         return this;
     }
@@ -132,6 +141,7 @@ public class Tween : IWait
     /// <summary>Sets the loops (-1, or any negative count, for endless; 0 counts as 1) and how they repeat.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
+        TweenManager.Detach(this);
         Loops = loops == 0 ? 1 : (loops < 0 ? -1 : loops);
         LoopType = type;
         return this;
@@ -140,6 +150,7 @@ public class Tween : IWait
     /// <summary>Runs the tween on unscaled time.</summary>
     public Tween SetUpdate(bool unscaled)
     {
+        TweenManager.Detach(this);
         IsUnscaled = unscaled;
         return this;
     }
@@ -147,6 +158,7 @@ public class Tween : IWait
     /// <summary>Rounds moved values to whole units.</summary>
     public Tween SetSnapping(bool snapping)
     {
+        TweenManager.Detach(this);
         Snapping = snapping;
         return this;
     }
@@ -169,6 +181,7 @@ public class Tween : IWait
     /// </summary>
     public Tween SetVisualOnly(bool visualOnly = true)
     {
+        TweenManager.Detach(this);
         IsVisualOnly = visualOnly && GetType() == typeof(Tween);
         return this;
     }
@@ -241,7 +254,39 @@ public class Tween : IWait
     }
 
     /// <summary>Moves to an absolute time since the start (delay included); true when finished.</summary>
-    internal virtual bool Goto(double time) => GotoPlain(time);
+    internal virtual bool Goto(double time)
+    {
+        TweenManager.Detach(this);
+        return GotoPlain(time);
+    }
+
+    /// <summary>
+    /// Whether the manager may step this tween from a lane of its own (see <see cref="TweenManager"/>): a plain
+    /// world move of one loop, unsnapped, begun, with a length, that the drawing is not alone in reading.
+    /// </summary>
+    internal bool CanRunInLane =>
+        kind == TweenKind.Move && Loops == 1 && !Snapping && begun && IsActive && !InSequence && !IsVisualOnly
+        && Duration > 0f && transform != null && GetType() == typeof(Tween);
+
+    /// <summary>What a lane needs of the tween, taken when it moves there.</summary>
+    internal TweenLane ToLane() => new()
+    {
+        Elapsed = elapsed,
+        Delay = Delay,
+        Duration = Duration,
+        From = from,
+        To = to,
+        Moved = transform!,
+        Ease = Ease,
+        Unscaled = IsUnscaled,
+        State = TweenLane.Stepped,
+    };
+
+    /// <summary>Takes back the time its lane ran it to.</summary>
+    internal void TakeBackElapsed(double time) => elapsed = time;
+
+    /// <summary>The end of a tween stepped in a lane, reached at <paramref name="time"/>: the tween's own way from there on.</summary>
+    internal bool GotoFromLane(double time) => GotoPlain(time);
 
     private bool GotoPlain(double time)
     {
@@ -428,6 +473,7 @@ public class Tween : IWait
         IsVisualOnly = false;
         elapsed = 0;
         begun = false;
+        Ticket = -1;
         Parent = null;
         Linked = false;
         PrevByTarget = NextByTarget = PrevByOwner = NextByOwner = null;
@@ -628,7 +674,7 @@ public class Tween : IWait
     /// world-to-local turn, without its call per parent. A longer chain, or one with a parent that turns or
     /// scales, goes the transform's own way.
     /// </summary>
-    private static void SetPosition(Transform t, Vector3 world)
+    internal static void SetPosition(Transform t, Vector3 world)
     {
         // Up to four parents are read once each, one after the other, and checked side by side: climbing the
         // chain again for every level, as the longer way below does, was a tenth of the crew's update.

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Velmot.Engine.Tweening;
 
 /// <summary>
@@ -5,12 +8,28 @@ namespace Velmot.Engine.Tweening;
 /// tables with one logged warning instead of failing. Tweens are indexed by target and by scene object,
 /// so a query, a kill by target and the destruction of an object touch only their own tweens.
 /// </summary>
+/// <remarks>
+/// Beside the list of running tweens lies an array of lanes, one per entry (<see cref="TweenLane"/>). Once a
+/// plain world move has begun it is stepped from its lane, without its object being read, until it ends or
+/// is changed; the lane's arithmetic is the tween's own, step for step, so a move ends in the same frame at
+/// the same position either way. A tween that stops leaves a gap in the list (its lane marked as over), and a
+/// recyclable one goes to the pool at the end of the frame's step as before; the gaps are closed only once a
+/// quarter of the list is gaps. Each running tween holds a ticket that leads to its entry, so closing them
+/// moves entries, lanes and tickets' places in arrays and reads no tween object.
+/// </remarks>
 public static class TweenManager
 {
     private const int DefaultTweens = 500;
     private const int DefaultSequences = 50;
     private static readonly List<Tween> Active = new(DefaultTweens + DefaultSequences);
     private static readonly Stack<Tween> Pool = new();
+    private static TweenLane[] lanes = new TweenLane[DefaultTweens + DefaultSequences];
+    private static int[] ticketAt = new int[DefaultTweens + DefaultSequences];
+    private static int[] slotOfTicket = new int[DefaultTweens + DefaultSequences];
+    private static int[] freeTickets = new int[DefaultTweens + DefaultSequences];
+    private static readonly List<Tween> EndedRecyclable = new();
+    private static int ticketsUsed;
+    private static int freeTicketCount;
     private static readonly Dictionary<object, Tween> ByTarget = new(DefaultTweens, ReferenceEqualityComparer.Instance);
     private static List<Tween> killScratch = new();
     private static bool killScratchBusy;
@@ -122,7 +141,7 @@ public static class TweenManager
     {
         for (int i = 0; i < Active.Count; i++)
         {
-            Active[i].Deactivate();
+            Active[i]?.Deactivate();
         }
     }
 
@@ -138,7 +157,34 @@ public static class TweenManager
             return;
         }
 
+        int slot = Active.Count;
+        if (slot == lanes.Length)
+        {
+            Array.Resize(ref lanes, lanes.Length * 2);
+            Array.Resize(ref ticketAt, lanes.Length);
+        }
+
+        int ticket;
+        if (freeTicketCount > 0)
+        {
+            ticket = freeTickets[--freeTicketCount];
+        }
+        else
+        {
+            if (ticketsUsed == slotOfTicket.Length)
+            {
+                Array.Resize(ref slotOfTicket, slotOfTicket.Length * 2);
+                Array.Resize(ref freeTickets, slotOfTicket.Length);
+            }
+
+            ticket = ticketsUsed++;
+        }
+
         Active.Add(t);
+        lanes[slot] = default;
+        ticketAt[slot] = ticket;
+        slotOfTicket[ticket] = slot;
+        t.Ticket = ticket;
         t.Linked = true;
         if (t is Sequence)
         {
@@ -199,6 +245,27 @@ public static class TweenManager
 
         t.Linked = false;
         dead++;
+        int slot = SlotOf(t);
+        if (slot >= 0)
+        {
+            ref TweenLane lane = ref lanes[slot];
+            if (lane.State == TweenLane.Stepped)
+            {
+                t.TakeBackElapsed(lane.Elapsed);
+            }
+
+            lane = default;
+            lane.State = TweenLane.Over;
+            CollectionsMarshal.AsSpan(Active)[slot] = null!;
+            freeTickets[freeTicketCount++] = t.Ticket;
+            t.Ticket = -1;
+        }
+
+        if (t.IsRecyclable && t.GetType() == typeof(Tween))
+        {
+            EndedRecyclable.Add(t);
+        }
+
         if (t is Sequence)
         {
             liveSequences--;
@@ -285,16 +352,34 @@ public static class TweenManager
             bool drawn = Runtime.FramesDrawn;
             for (int i = 0; i < count; i++)
             {
-                Tween t = Active[i];
-
                 // Far enough ahead for a tween and the transform it moves to come from memory while the
-                // tweens between are worked on: two ahead left most of the wait in place.
+                // tweens between are worked on. A laned move's tween object is not read at all. The lanes are
+                // read afresh at every entry: a callback that starts tweens may have grown them.
+                TweenLane[] ls = lanes;
                 if (i + 10 < count)
                 {
-                    CacheHint.Fetch(Active[i + 10]);
-                    CacheHint.Fetch(Active[i + 5].Moved);
+                    if (ls[i + 10].State == TweenLane.Own)
+                    {
+                        CacheHint.Fetch(Active[i + 10]);
+                    }
+
+                    ref TweenLane ahead = ref ls[i + 5];
+                    CacheHint.Fetch(ahead.State == TweenLane.Stepped ? ahead.Moved : ahead.State == TweenLane.Own ? Active[i + 5].Moved : null);
                 }
 
+                byte state = ls[i].State;
+                if (state == TweenLane.Stepped)
+                {
+                    StepLane(i, deltaTime, unscaledDeltaTime);
+                    continue;
+                }
+
+                if (state == TweenLane.Over)
+                {
+                    continue;
+                }
+
+                Tween t = Active[i];
                 if (t.IsActive && !t.InSequence)
                 {
                     float dt = t.IsUnscaled ? unscaledDeltaTime : deltaTime;
@@ -306,10 +391,21 @@ public static class TweenManager
                     {
                         t.AdvanceUndrawn(dt);
                     }
+
+                    // Begun and still running: a plain move goes on in its lane from the next frame.
+                    if (t.CanRunInLane && SlotOf(t) == i)
+                    {
+                        lanes[i] = t.ToLane();
+                    }
                 }
             }
 
-            if (dead > 0)
+            if (EndedRecyclable.Count > 0)
+            {
+                Recycle();
+            }
+
+            if (dead > 0 && (dead * 4 >= Active.Count || Active.Count < 64))
             {
                 Compact();
             }
@@ -318,6 +414,61 @@ public static class TweenManager
         {
             updating = false;
         }
+    }
+
+    /// <summary>
+    /// One frame of the laned move at <paramref name="i"/>: the same sums, in the same order and types, as the
+    /// tween's own advance of a single unsnapped loop. At its end (or at a time before its start, which a
+    /// negative step could give) the tween takes over again and ends itself, callback and all.
+    /// </summary>
+    private static void StepLane(int i, float deltaTime, float unscaledDeltaTime)
+    {
+        ref TweenLane lane = ref lanes[i];
+        double time = lane.Elapsed + (lane.Unscaled ? unscaledDeltaTime : deltaTime);
+        double t = time - lane.Delay;
+        if (t < 0 || t >= lane.Duration)
+        {
+            Tween tween = Active[i];
+            lane.State = TweenLane.Own;
+            tween.TakeBackElapsed(time);
+            tween.GotoFromLane(time);
+            return;
+        }
+
+        lane.Elapsed = time;
+        float v = Easing.Evaluate(lane.Ease, (float)(t / lane.Duration));
+        Tween.SetPosition(lane.Moved, Vector3.Lerp(lane.From, lane.To, v));
+    }
+
+    /// <summary>Takes a tween out of its lane (it is about to be changed or read): it steps itself again.</summary>
+    internal static void Detach(Tween t)
+    {
+        int slot = SlotOf(t);
+        if (slot >= 0 && lanes[slot].State == TweenLane.Stepped)
+        {
+            t.TakeBackElapsed(lanes[slot].Elapsed);
+            lanes[slot] = default;
+        }
+    }
+
+    /// <summary>The tween's time: its lane's while it is stepped there, else <paramref name="own"/>.</summary>
+    internal static double ElapsedOf(Tween t, double own)
+    {
+        int slot = SlotOf(t);
+        return slot >= 0 && lanes[slot].State == TweenLane.Stepped ? lanes[slot].Elapsed : own;
+    }
+
+    // The tween's place on the list, or -1 when it is not on it.
+    private static int SlotOf(Tween t)
+    {
+        int ticket = t.Ticket;
+        if ((uint)ticket >= (uint)ticketsUsed)
+        {
+            return -1;
+        }
+
+        int slot = slotOfTicket[ticket];
+        return (uint)slot < (uint)Active.Count && ReferenceEquals(Active[slot], t) ? slot : -1;
     }
 
     /// <summary>Ties a running tween to another scene object (or to none).</summary>
@@ -358,10 +509,14 @@ public static class TweenManager
     {
         for (int i = 0; i < Active.Count; i++)
         {
-            Active[i].Owner?.ClearTweenHead();
+            Active[i]?.Owner?.ClearTweenHead();
         }
 
         Active.Clear();
+        EndedRecyclable.Clear();
+        Array.Clear(lanes);
+        ticketsUsed = 0;
+        freeTicketCount = 0;
         Pool.Clear();
         ByTarget.Clear();
         killScratch = new List<Tween>();
@@ -378,33 +533,74 @@ public static class TweenManager
         RecycleByDefault = false;
     }
 
-    private static void Compact()
+    // The recyclable tweens that ended since the last step go back to the pool (those taken into a sequence since stay out).
+    private static void Recycle()
     {
-        int write = 0;
-        for (int i = 0; i < Active.Count; i++)
+        for (int i = 0; i < EndedRecyclable.Count; i++)
         {
-            Tween t = Active[i];
-            if (t.IsActive)
-            {
-                Active[write++] = t;
-            }
-            else if (t.IsRecyclable && !t.InSequence && t.GetType() == typeof(Tween))
+            Tween t = EndedRecyclable[i];
+            if (!t.InSequence)
             {
                 t.Recycle();
                 Pool.Push(t);
             }
         }
 
+        EndedRecyclable.Clear();
+    }
+
+    // Closes the gaps the ended tweens left, keeping the order of the others.
+    private static void Compact()
+    {
+        // Through a span: a store into the list's array of a type that can have subclasses checks the stored
+        // object's type, which would read every kept tween object.
+        Span<Tween> active = CollectionsMarshal.AsSpan(Active);
+        int write = 0;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (lanes[i].State == TweenLane.Over)
+            {
+                continue;
+            }
+
+            if (write != i)
+            {
+                int ticket = ticketAt[i];
+                active[write] = active[i];
+                lanes[write] = lanes[i];
+                ticketAt[write] = ticket;
+                slotOfTicket[ticket] = write;
+            }
+
+            write++;
+        }
+
+        Array.Clear(lanes, write, Active.Count - write);
         Active.RemoveRange(write, Active.Count - write);
         dead = 0;
     }
 
     private static void Reserve()
     {
+        // The list also holds the gaps of ended tweens until a quarter of it is gaps: room for them too, so
+        // that it grows when the capacity does and not in some later frame.
         int total = tweenCapacity + sequenceCapacity;
-        if (Active.Capacity < total)
+        int room = total + (total / 3) + 16;
+        if (Active.Capacity < room)
         {
-            Active.Capacity = total;
+            Active.Capacity = room;
+        }
+
+        if (lanes.Length < Active.Capacity)
+        {
+            Array.Resize(ref lanes, Active.Capacity);
+            Array.Resize(ref ticketAt, Active.Capacity);
+        }
+
+        if (slotOfTicket.Length < Active.Capacity)
+        {
+            Array.Resize(ref slotOfTicket, Active.Capacity);
+            Array.Resize(ref freeTickets, Active.Capacity);
         }
 
         ByTarget.EnsureCapacity(total);

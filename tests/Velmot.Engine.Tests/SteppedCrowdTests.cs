@@ -1,0 +1,245 @@
+using Velmot.Engine.Animation;
+using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
+
+namespace Velmot.Engine.Tests;
+
+/// <summary>
+/// A crowd's moves and sheet animators are stepped from side arrays once they run plainly. Each case here runs
+/// such a crowd beside a twin crowd that the side arrays never take (local moves; animators that set their
+/// parts instead of showing a sheet), does the same things to both while some of them end, are changed, hidden
+/// or destroyed, and compares the two every frame: positions and clip times bit for bit, callbacks and events
+/// in the same frames.
+/// </summary>
+public sealed class SteppedCrowdTests : RuntimeTest
+{
+    private const int Crowd = 60;
+
+    [Fact]
+    public void World_moves_land_on_the_same_positions_and_end_in_the_same_frames_as_local_moves_while_the_crowd_changes()
+    {
+        GameObject[] moved = new GameObject[Crowd];
+        GameObject[] twins = new GameObject[Crowd];
+        Tween?[] moves = new Tween?[Crowd];
+        Tween?[] twinMoves = new Tween?[Crowd];
+        int[] ends = new int[Crowd];
+        int[] twinEnds = new int[Crowd];
+        int frame = 0;
+        Ease[] eases = { Ease.Linear, Ease.OutQuad, Ease.InOutSine, Ease.Linear };
+
+        void Start(int i)
+        {
+            // Lengths and delays in odd fractions, so frames fall at every point of a move.
+            Vector3 to = new(37.3f * (i + 1), -11.7f * i, 0.25f * i);
+            float duration = 0.4f + (0.137f * (i % 9));
+            float delay = (i % 4) * 0.09f;
+            Ease ease = eases[i % eases.Length];
+            int k = i;
+            moves[i] = moved[i].Transform.DoMove(to, duration).SetEase(ease).SetDelay(delay).OnComplete(() => ends[k] = frame);
+            twinMoves[i] = twins[i].Transform.DoLocalMove(to, duration).SetEase(ease).SetDelay(delay).OnComplete(() => twinEnds[k] = frame);
+        }
+
+        for (int i = 0; i < Crowd; i++)
+        {
+            moved[i] = Root($"walker {i}");
+            twins[i] = Root($"twin {i}");
+            moved[i].Transform.LocalPosition = twins[i].Transform.LocalPosition = new Vector3(i * 0.3f, 2f, 0f);
+            Start(i);
+        }
+
+        for (frame = 1; frame <= 240; frame++)
+        {
+            // The same changes to both crowds, between frames: restarts of those that ended, kills (some to
+            // their end), a new easing or delay for moves under way, and destroyed walkers.
+            for (int i = 0; i < Crowd; i++)
+            {
+                if (moved[i].IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!moves[i]!.IsActive && frame % 7 == i % 7)
+                {
+                    Start(i);
+                }
+                else if (frame == 40 + i)
+                {
+                    bool complete = i % 2 == 0;
+                    moves[i]!.Kill(complete);
+                    twinMoves[i]!.Kill(complete);
+                }
+                else if (frame == 90 && i % 5 == 0)
+                {
+                    moves[i]!.SetEase(Ease.InQuad);
+                    twinMoves[i]!.SetEase(Ease.InQuad);
+                }
+                else if (frame == 120 && i % 6 == 1)
+                {
+                    moves[i]!.SetDelay(0.3f);
+                    twinMoves[i]!.SetDelay(0.3f);
+                }
+                else if (frame == 150 && i % 11 == 3)
+                {
+                    GameObject.Destroy(moved[i]);
+                    GameObject.Destroy(twins[i]);
+                }
+            }
+
+            Runtime.Frame(1f / 60f);
+            for (int i = 0; i < Crowd; i++)
+            {
+                if (moved[i].IsDestroyed)
+                {
+                    Assert.True(twins[i].IsDestroyed);
+                    continue;
+                }
+
+                Assert.True(twins[i].Transform.LocalPosition == moved[i].Transform.LocalPosition, $"walker {i} at frame {frame}: {moved[i].Transform.LocalPosition} against {twins[i].Transform.LocalPosition}");
+                Assert.Equal(twinMoves[i]!.IsActive, moves[i]!.IsActive);
+                Assert.Equal(twinMoves[i]!.Elapsed, moves[i]!.Elapsed);
+                Assert.Equal(twinEnds[i], ends[i]);
+            }
+        }
+
+        Assert.Contains(ends, e => e > 200);
+    }
+
+    [Fact]
+    public void Sheet_animators_keep_the_clip_time_and_raise_the_events_of_animators_that_set_their_parts()
+    {
+        (Animator Sheeted, Animator Plain, Tally Sheet, Tally Twin, Image Image)[] crowd = new (Animator, Animator, Tally, Tally, Image)[Crowd];
+        AnimatorController controller = Controller();
+        PoseSheet sheet = SheetOf(controller);
+        for (int i = 0; i < Crowd; i++)
+        {
+            GameObject a = Root($"figure {i}");
+            new GameObject("Arm", a.Transform).AddComponent<Image>();
+            Tally tally = a.AddComponent<Tally>();
+            Image image = a.AddComponent<Image>();
+            Animator sheeted = a.AddComponent<Animator>();
+            sheeted.Controller = controller;
+            sheeted.Sheet = sheet;
+            sheeted.SheetImage = image;
+
+            GameObject b = Root($"twin {i}");
+            new GameObject("Arm", b.Transform).AddComponent<Image>();
+            Tally twinTally = b.AddComponent<Tally>();
+            Animator plain = b.AddComponent<Animator>();
+            plain.Controller = controller;
+            crowd[i] = (sheeted, plain, tally, twinTally, image);
+        }
+
+        void Both(int i, Action<Animator> change)
+        {
+            change(crowd[i].Sheeted);
+            change(crowd[i].Plain);
+        }
+
+        for (int i = 0; i < Crowd; i++)
+        {
+            Both(i, a => a.SetBool(i % 3 == 0 ? "Walk" : "Dig", true));
+            Both(i, a => a.Speed = 0.5f + (0.07f * i));
+        }
+
+        for (int frame = 1; frame <= 300; frame++)
+        {
+            for (int i = 0; i < Crowd; i++)
+            {
+                if (crowd[i].Sheeted.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (frame == 30 + i)
+                {
+                    Both(i, a => a.Speed = 1.3f);
+                }
+                else if (frame == 60 + i && i % 2 == 0)
+                {
+                    Both(i, a => a.SetBool("Dig", false));
+                    Both(i, a => a.SetBool("Walk", true));
+                }
+                else if (frame == 100 && i % 4 == 1)
+                {
+                    Both(i, a => a.GameObject.SetActive(false));
+                }
+                else if (frame == 140 && i % 4 == 1)
+                {
+                    Both(i, a => a.GameObject.SetActive(true));
+                }
+                else if (frame == 160 && i % 9 == 2)
+                {
+                    Both(i, a => a.Enabled = false);
+                }
+                else if (frame == 200 && i % 13 == 5)
+                {
+                    Both(i, a => GameObject.Destroy(a.GameObject));
+                }
+            }
+
+            Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 60f);
+            for (int i = 0; i < Crowd; i++)
+            {
+                (Animator sheeted, Animator plain, Tally tally, Tally twin, Image image) = crowd[i];
+                if (sheeted.IsDestroyed)
+                {
+                    Assert.True(plain.IsDestroyed);
+                    continue;
+                }
+
+                Assert.True(plain.ClipTime == sheeted.ClipTime, $"figure {i} at frame {frame}: clip time {sheeted.ClipTime} against {plain.ClipTime}");
+                Assert.Equal(twin.Strokes, tally.Strokes);
+                if (sheeted.IsActiveAndEnabled)
+                {
+                    Assert.Same(sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime), image.Sprite);
+                }
+            }
+        }
+
+        // Hidden and switched-off figures kept their time while they were off, and the others went on digging.
+        Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && c.Sheet.Strokes > 10);
+        Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && !c.Sheeted.Enabled && c.Sheet.Strokes > 0);
+    }
+
+    private static int StateOf(Animator a, AnimatorController controller)
+    {
+        for (int s = 0; s < controller.States.Count; s++)
+        {
+            if (ReferenceEquals(controller.States[s].Clip, a.CurrentClip))
+            {
+                return s;
+            }
+        }
+
+        return -1;
+    }
+
+    private static AnimatorController Controller()
+    {
+        AnimationClip walk = new AnimationClip("walk", 0.5f)
+            .Curve("Arm", AnimatedProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(0.25f, 20f), new Keyframe(0.5f, 0f));
+        AnimationClip dig = new AnimationClip("dig", 0.5f)
+            .Curve("Arm", AnimatedProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(0.5f, 90f))
+            .Event(0.3f, nameof(Tally.OnStroke));
+        return new AnimatorController().State("Walk", walk).State("Dig", dig);
+    }
+
+    private static PoseSheet SheetOf(AnimatorController controller)
+    {
+        GameObject model = Root("model");
+        GameObject arm = new("Arm", model.Transform);
+        arm.RectTransform.SizeDelta = new Vector2(10f, 20f);
+        arm.AddComponent<Image>().Sprite = new Sprite("box", new[] { Shape.Rounded(0f, 0f, 1f, 1f, Color.White) });
+        PoseSheet sheet = PoseSheet.Build("figure", controller, model.Transform, model.Transform, new Vector2(-20f, -20f), new Vector2(40f, 40f), new[] { arm.Transform }, 30f);
+        model.SetActive(false);
+        GameObject.Destroy(model);
+        return sheet;
+    }
+
+    private sealed class Tally : Component
+    {
+        public int Strokes { get; private set; }
+
+        public void OnStroke() => Strokes++;
+    }
+}
