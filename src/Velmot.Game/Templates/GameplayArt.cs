@@ -102,14 +102,47 @@ public static class GameplayArt
         new("fx_power_circle", new[] { Shape.Ring(0f, 0f, 1f, 1f, 0.12f, Color.FromHex(0xFF8A2B)) }),
     };
 
-    /// <summary>The money sign: a gold coin with a dollar mark.</summary>
-    public static readonly Sprite Coin = new("money_coin", new[]
+    /// <summary>A gold coin (the level-pass reward's picture).</summary>
+    public static readonly Sprite Coin = new("money_coin", CoinShapes());
+
+    /// <summary>
+    /// The money sign: the gold coin with a dollar mark on it, in one picture. The mark used to be a text on
+    /// an object of its own over the coin; with a large crew some sixty signs are rising at any time, and
+    /// that second object, its text and its layout were a twentieth of a frame. Drawn into the coin's bake
+    /// it costs nothing.
+    /// </summary>
+    public static readonly Sprite MoneySign = new("money_sign", CoinShapes().Concat(DollarMark(Color.FromHex(0x8A5A12))).ToArray());
+
+    private static Shape[] CoinShapes() => new[]
     {
         Shape.Ellipse(0f, 0f, 1f, 1f, Color.FromHex(0xC08A1E)),
         Shape.Ellipse(0.07f, 0.07f, 0.86f, 0.86f, Color.FromHex(0xF5C542)),
         Shape.Ring(0.18f, 0.18f, 0.64f, 0.64f, 0.05f, Color.FromHex(0xE0A82E)),
         Shape.Ellipse(0.22f, 0.56f, 0.22f, 0.16f, Color.FromHex(0xFFF1B0)),
-    });
+    };
+
+    // A dollar mark in the coin's middle: an S drawn as a chain of strokes with round joints and ends, and
+    // the upright stroke through it.
+    private static IEnumerable<Shape> DollarMark(Color c)
+    {
+        const float t = 0.065f;
+        (float X, float Y)[] s =
+        {
+            (0.61f, 0.61f), (0.56f, 0.66f), (0.45f, 0.66f), (0.39f, 0.61f), (0.40f, 0.54f), (0.50f, 0.50f),
+            (0.60f, 0.46f), (0.61f, 0.39f), (0.55f, 0.34f), (0.44f, 0.34f), (0.39f, 0.39f),
+        };
+
+        yield return Shape.Line(0.5f, 0.27f, 0.5f, 0.73f, 0.045f, c);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (i > 0)
+            {
+                yield return Shape.Line(s[i - 1].X, s[i - 1].Y, s[i].X, s[i].Y, t, c);
+            }
+
+            yield return Shape.Ellipse(s[i].X - (t / 2f), s[i].Y - (t / 2f), t, t, c);
+        }
+    }
 
     /// <summary>A dust grain.</summary>
     public static readonly Sprite Grain = new("dust_grain", new[] { Shape.Ellipse(0f, 0f, 1f, 1f, Color.White) });
