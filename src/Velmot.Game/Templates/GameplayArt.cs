@@ -106,10 +106,10 @@ public static class GameplayArt
     public static readonly Sprite Coin = new("money_coin", CoinShapes());
 
     /// <summary>
-    /// The money sign: the gold coin with a dollar mark on it, in one picture. The mark used to be a text on
-    /// an object of its own over the coin; with a large crew some sixty signs are rising at any time, and
-    /// that second object, its text and its layout were a twentieth of a frame. Drawn into the coin's bake
-    /// it costs nothing.
+    /// The money sign: the gold coin with a dollar mark on it, in one picture. With a large crew some sixty
+    /// signs are rising at any time; a mark as a text on an object of its own would be read and laid out for
+    /// each of them every frame (a twentieth of the frame at 1,000 workers), while drawn into the coin's bake
+    /// it costs no more than the coin.
     /// </summary>
     public static readonly Sprite MoneySign = new("money_sign", CoinShapes().Concat(DollarMark(Color.FromHex(0x8A5A12))).ToArray());
 
