@@ -279,11 +279,26 @@ internal sealed class ShapeAtlas : IDisposable
         art.Remember(world, size, grey, key, e, generation);
         if (!planned)
         {
-            (art.Plan ??= new QuadPlan()).Set(pages[e.Page].Texture, e, art.Mono, art.Color);
+            art.Plan = PlanOf(art, e);
         }
 
         pages[e.Page].LastUsed = frame;
         return true;
+    }
+
+    // The entry's own plan, unless the sprite's colour differs from that of the sprite it was baked for (equal
+    // shapes share their texels, not their colour): such a sprite works the quad out in a plan of its own.
+    private QuadPlan PlanOf(Art art, in Entry e)
+    {
+        QuadPlan shared = e.Plan;
+        if (shared.Mono == art.Mono && shared.Color.Equals(art.Color))
+        {
+            return shared;
+        }
+
+        QuadPlan own = art.OwnPlan ??= new QuadPlan();
+        own.Set(pages[e.Page].Texture, e, art.Mono, art.Color);
+        return own;
     }
 
     /// <inheritdoc />
@@ -548,7 +563,8 @@ internal sealed class ShapeAtlas : IDisposable
 
         // The quads cover only what can show; the texels keep their whole place in the page.
         int parts = TexelBands.Find(rgba, tw, th, Pad, out TexelBox upper, out TexelBox lower);
-        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th, parts, upper, lower);
+        entry = new Entry(pageIndex, fx0, fy1 - (th * ty), fx0 + (tw * tx), fy1, x, y, tw, th, parts, upper, lower, new QuadPlan());
+        entry.Plan.Set(page.Texture, entry, art.Mono, art.Color);
         entries[key] = entry;
         Bakes++;
         return true;
@@ -711,8 +727,11 @@ internal sealed class ShapeAtlas : IDisposable
         /// <summary>The entry of the last draw (valid while <see cref="Recalls"/> says so).</summary>
         public Entry Last;
 
-        /// <summary>The last entry's quad, worked out for drawing (made with the first entry, then reused).</summary>
+        /// <summary>The last entry's quad, worked out for drawing: the entry's own, or <see cref="OwnPlan"/>.</summary>
         public QuadPlan? Plan;
+
+        /// <summary>Where the quad is worked out when the entry's plan has another colour.</summary>
+        public QuadPlan? OwnPlan;
 
         /// <summary>Whether a draw through <paramref name="world"/> at <paramref name="size"/> picks the last entry.</summary>
         public bool Recalls(in Affine2 world, Vector2 size, bool grey, int generation) =>
@@ -789,7 +808,12 @@ internal sealed class ShapeAtlas : IDisposable
 
     internal readonly record struct BakeKey(int Content, int Width, int Height, int Stretch, bool Grey);
 
-    internal readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height, int Parts, TexelBox Upper, TexelBox Lower);
+    /// <summary>
+    /// A bake's place on its page, and its quad worked out for drawing once, when it was baked: a sprite drawn
+    /// at sizes that take turns (the dust's grains, each growing from its own size) changes entry at nearly
+    /// every draw, and worked the quad out again each time.
+    /// </summary>
+    internal readonly record struct Entry(int Page, float Fx0, float Fy0, float Fx1, float Fy1, int X, int Y, int Width, int Height, int Parts, TexelBox Upper, TexelBox Lower, QuadPlan Plan);
 
     // A drawing compared by its shapes, so equal drawings of different sprites share their bakes.
     private readonly struct ContentKey : IEquatable<ContentKey>

@@ -82,7 +82,8 @@ public sealed class ShapeAtlasTests
 
             // Small, big, small again (the kept entry), turned (the same entry reached another way), and the
             // small one again: each time the plan is what the atlas's own entry for that draw says, down to
-            // the texture coordinates of the boxes, and it is one object, reused.
+            // the texture coordinates of the boxes. Each entry has one plan of its own, handed back whichever
+            // way it is reached, and a plan handed back earlier is not changed by drawing at another size.
             (Affine2 Map, Vector2 Size)[] draws =
             {
                 (Affine2.Identity, new Vector2(64f, 100f)),
@@ -92,14 +93,20 @@ public sealed class ShapeAtlasTests
                 (new Affine2(-1f, 0f, 0f, 1f, 30f, 0f), new Vector2(64f, 100f)),
             };
 
-            QuadPlan? first = null;
+            Dictionary<Vector2, (QuadPlan Plan, float Fx1, float Across)> seen = new();
             foreach ((Affine2 map, Vector2 size) in draws)
             {
                 // A frame each, so each bake has the frame's budget.
                 atlas.BeginFrame();
                 Assert.True(atlas.TryGetPlan(art, map, size, false, out QuadPlan plan));
-                first ??= plan;
-                Assert.Same(first, plan);
+                if (seen.TryGetValue(size, out var before))
+                {
+                    Assert.Same(before.Plan, plan);
+                    Assert.Equal((before.Fx1, before.Across), (plan.Fx1, plan.TexelsAcross));
+                }
+
+                Assert.DoesNotContain(seen, s => s.Key != size && ReferenceEquals(s.Value.Plan, plan));
+                seen[size] = (plan, plan.Fx1, plan.TexelsAcross);
                 Assert.True(atlas.TryGet(art, map, size, false, out BakedSprite baked));
                 Assert.Equal(baked.Texture.Id, plan.TextureId);
                 Assert.Equal((baked.Fx0, baked.Fy0, baked.Fx1, baked.Fy1), (plan.Fx0, plan.Fy0, plan.Fx1, plan.Fy1));
@@ -177,9 +184,24 @@ public sealed class ShapeAtlasTests
             Assert.True(red.Mono && blue.Mono);
             Assert.Equal((Red, Blue), (red.Color, blue.Color));
 
+            // The quads kept for drawing: each sprite's own colour, in turn, the first one's not overwritten
+            // by the second's, though both come from the one bake.
+            ShapeAtlas.Art redArt = atlas.GetArt(Dot(Red));
+            ShapeAtlas.Art blueArt = atlas.GetArt(Dot(Blue));
+            foreach (float side in new[] { 30f, 40f, 30f })
+            {
+                Assert.True(atlas.TryGetPlan(redArt, Affine2.Identity, new Vector2(side, side), false, out QuadPlan redPlan));
+                Assert.True(atlas.TryGetPlan(blueArt, Affine2.Identity, new Vector2(side, side), false, out QuadPlan bluePlan));
+                Assert.True(redPlan.Mono && bluePlan.Mono);
+                Assert.Equal((Red, Blue), (redPlan.Color, bluePlan.Color));
+                Assert.Equal((redPlan.Fx0, redPlan.Fx1, redPlan.TextureId), (bluePlan.Fx0, bluePlan.Fx1, bluePlan.TextureId));
+            }
+
+            Assert.Equal(2, atlas.Bakes);
+
             Assert.True(atlas.TryGet(Flag("flag"), Affine2.Identity, new Vector2(30f, 30f), out BakedSprite flag));
             Assert.False(flag.Mono);
-            Assert.Equal(2, atlas.Bakes);
+            Assert.Equal(3, atlas.Bakes);
         });
     }
 
