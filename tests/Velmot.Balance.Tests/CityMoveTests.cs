@@ -2,22 +2,35 @@ using Velmot.Game.Autoplay;
 
 namespace Velmot.Balance.Tests;
 
-/// <summary>One run long enough to open the second city, shared by the tests that need it.</summary>
-public sealed class SecondCityRun
+/// <summary>One run long enough to open the second city, shared by the tests that need it; its folder goes when they are done.</summary>
+public sealed class SecondCityRun : IDisposable
 {
+    private readonly TempDir folder = new("velmot-city2");
+
     public SecondCityRun()
     {
-        Dir = Directory.CreateTempSubdirectory("velmot-city2").FullName;
-        // The shipped economy gives the first city 30 to 60 minutes with this player (about 50 today): an hour
-        // opens the second one and passes a level there.
-        SimulateOptions o = new() { Hours = 1.0, Seed = 9, OutDir = Dir };
-        Run = SimulationRunner.Run(o, 9, Dir, null);
-        ResultFiles.Write(Run, Dir);
+        Dir = folder.Path;
+        try
+        {
+            // The shipped economy gives the first city 30 to 60 minutes with this player (about 50 today): an hour
+            // opens the second one and passes a level there.
+            SimulateOptions o = new() { Hours = 1.0, Seed = 9, OutDir = Dir };
+            Run = SimulationRunner.Run(o, 9, Dir, null);
+            ResultFiles.Write(Run, Dir);
+        }
+        catch
+        {
+            // A run that fails never reaches the tests, so nothing would dispose of it.
+            folder.Dispose();
+            throw;
+        }
     }
 
     public string Dir { get; }
 
     public RunResult Run { get; }
+
+    public void Dispose() => folder.Dispose();
 }
 
 /// <summary>The player moves to a new city through the map, and deals with the welcome-back dialog of a save.</summary>
@@ -49,7 +62,8 @@ public sealed class CityMoveTests : IClassFixture<SecondCityRun>
     public void A_save_with_idle_income_opens_with_the_welcome_back_dialog_and_the_player_claims_it()
     {
         Assert.True(run.Run.Rows[^1].IdleIncomePerSecond > 0, "the first city left behind pays idle income");
-        string dir = Directory.CreateTempSubdirectory("velmot-back").FullName;
+        using TempDir temp = new("velmot-back");
+        string dir = temp.Path;
         SimulateOptions o = new() { Hours = 0.02, Seed = 9, Policy = AutoplayPolicy.Idle, OutDir = dir, DataDir = run.Dir };
         RunResult back = SimulationRunner.Run(o, 9, dir, null);
 

@@ -9,7 +9,8 @@ public sealed class ProgressionPlotTests
 
         // Gold 0 cannot sit on a log axis: such rows are left out of the gold line, not a crash.
         run.Rows[0] = run.Rows[0] with { Gold = 0 };
-        string path = Path.Combine(Directory.CreateTempSubdirectory("velmot-plot").FullName, "sub", "progression.png");
+        using TempDir temp = new("velmot-plot");
+        string path = Path.Combine(temp.Path, "sub", "progression.png");
         ProgressionPlot.Save(new[] { run, Fixtures.Run(2, 0.25, 80) }, path);
         byte[] png = File.ReadAllBytes(path);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);

@@ -16,7 +16,8 @@ public sealed class ResultFilesTests
 
         // Gold far beyond 64 bits must survive exactly.
         run.Rows[^1] = run.Rows[^1] with { Gold = BigInt.Parse("123456789012345678901234567890123456789") };
-        string dir = Directory.CreateTempSubdirectory("velmot-files").FullName;
+        using TempDir temp = new("velmot-files");
+        string dir = temp.Path;
         ResultFiles.Write(run, dir);
         RunResult back = ResultFiles.Read(dir);
 
@@ -38,7 +39,8 @@ public sealed class ResultFilesTests
     public void The_csv_has_one_row_a_minute_with_the_exact_gold_and_a_clock()
     {
         RunResult run = Fixtures.Run(1, 1.0 / 20, 100);
-        string dir = Directory.CreateTempSubdirectory("velmot-csv").FullName;
+        using TempDir temp = new("velmot-csv");
+        string dir = temp.Path;
         ResultFiles.Write(run, dir);
         string[] lines = File.ReadAllLines(Path.Combine(dir, ResultFiles.ProgressionFile));
         Assert.Equal(ResultFiles.ProgressionHeader, lines[0]);
@@ -53,7 +55,8 @@ public sealed class ResultFilesTests
     [InlineData(ResultFiles.ProgressionHeader + "\n60,0:01:00,1x2,0,0,1,0,0,0,0,0,none\n", "line 2: '1x2' is not a number")]
     public void A_damaged_csv_is_named_with_the_line_and_the_problem(string text, string expected)
     {
-        string path = Path.Combine(Directory.CreateTempSubdirectory("velmot-bad").FullName, ResultFiles.ProgressionFile);
+        using TempDir temp = new("velmot-bad");
+        string path = Path.Combine(temp.Path, ResultFiles.ProgressionFile);
         File.WriteAllText(path, text);
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => ResultFiles.ReadProgression(path));
         Assert.StartsWith(path, e.Message);
@@ -63,7 +66,8 @@ public sealed class ResultFilesTests
     [Fact]
     public void A_missing_file_is_named()
     {
-        string dir = Directory.CreateTempSubdirectory("velmot-missing").FullName;
+        using TempDir temp = new("velmot-missing");
+        string dir = temp.Path;
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => ResultFiles.Read(dir));
         Assert.Contains(ResultFiles.RunFile, e.Message);
         Assert.Contains("missing", e.Message);

@@ -7,7 +7,8 @@ public sealed class SeedBatchTests
     [Fact]
     public void Each_seed_gets_its_folder_and_the_table_gets_the_spread()
     {
-        string dir = Path.Combine(Directory.CreateTempSubdirectory("velmot-batch").FullName, "out");
+        using TempDir temp = new("velmot-batch");
+        string dir = Path.Combine(temp.Path, "out");
         (int code, string stdout, string stderr) = RunBatch("--hours", "0.03", "--seeds", "1-3", "--out", dir);
         Assert.True(code == 0, stderr);
         for (int s = 1; s <= 3; s++)
@@ -29,7 +30,8 @@ public sealed class SeedBatchTests
     [Fact]
     public void A_failing_child_is_named_with_its_message_and_the_batch_exits_3()
     {
-        string empty = Directory.CreateTempSubdirectory("velmot-batch-bad").FullName;
+        using TempDir temp = new("velmot-batch-bad");
+        string empty = temp.Path;
         (int code, _, string stderr) = RunBatch("--hours", "0.01", "--seeds", "4-5", "--data-dir", empty, "--out", Path.Combine(empty, "out"));
         Assert.Equal(3, code);
         Assert.Contains("seed 4 failed (exit 3)", stderr);

@@ -23,7 +23,8 @@ public sealed class SimulateArgsTests
     [Fact]
     public void Every_option_is_read()
     {
-        string dir = Directory.CreateTempSubdirectory("velmot-args").FullName;
+        using TempDir temp = new("velmot-args");
+        string dir = temp.Path;
         SimulateOptions? o = SimulateArgs.Parse(
             new[] { "--hours", "0.5", "--policy", "Balanced", "--ads", "always", "--seeds", "3-10", "--out", "x/y", "--data-dir", dir, "--step", "1/30" },
             out string? error,
@@ -106,10 +107,17 @@ public sealed class SimulateArgsTests
     public void An_output_path_that_is_a_file_exits_2()
     {
         string file = Path.GetTempFileName();
-        StringWriter stderr = new();
-        int code = SimulateCommand.Run(new[] { "--hours", "1", "--out", file }, new StringWriter(), stderr);
-        Assert.Equal(2, code);
-        Assert.Contains($"--out: '{file}' is a file", stderr.ToString());
+        try
+        {
+            StringWriter stderr = new();
+            int code = SimulateCommand.Run(new[] { "--hours", "1", "--out", file }, new StringWriter(), stderr);
+            Assert.Equal(2, code);
+            Assert.Contains($"--out: '{file}' is a file", stderr.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 
     [Fact]

@@ -10,8 +10,10 @@ public sealed class SimulationTests
     [Fact]
     public void The_same_seed_gives_the_same_files()
     {
-        string a = Simulate(0.08, seed: 7);
-        string b = Simulate(0.08, seed: 7);
+        using TempDir runA = new("velmot-sim");
+        using TempDir runB = new("velmot-sim");
+        string a = Simulate(runA, 0.08, seed: 7);
+        string b = Simulate(runB, 0.08, seed: 7);
         foreach (string file in new[] { ResultFiles.ProgressionFile, ResultFiles.MilestonesFile, ResultFiles.UpgradesFile })
         {
             Assert.Equal(File.ReadAllText(Path.Combine(a, file)), File.ReadAllText(Path.Combine(b, file)));
@@ -27,7 +29,8 @@ public sealed class SimulationTests
     [Fact]
     public void The_summarys_level_times_agree_with_the_csv()
     {
-        string dir = Simulate(0.1, seed: 3);
+        using TempDir temp = new("velmot-sim");
+        string dir = Simulate(temp, 0.1, seed: 3);
         List<ProgressionRow> rows = ResultFiles.ReadProgression(Path.Combine(dir, ResultFiles.ProgressionFile));
         string summary = File.ReadAllText(Path.Combine(dir, SimulateCommand.SummaryFile));
 
@@ -75,7 +78,8 @@ public sealed class SimulationTests
     [Fact]
     public void The_last_rows_gold_is_the_gold_in_the_final_save()
     {
-        string dir = Simulate(0.05, seed: 11);
+        using TempDir temp = new("velmot-sim");
+        string dir = Simulate(temp, 0.05, seed: 11);
         List<ProgressionRow> rows = ResultFiles.ReadProgression(Path.Combine(dir, ResultFiles.ProgressionFile));
         BigInt saved = SaveFile.ReadGold(Path.Combine(dir, SimulationRunner.SaveFileName));
         Assert.True(rows[^1].Gold > 0);
@@ -89,7 +93,8 @@ public sealed class SimulationTests
     [InlineData(AutoplayPolicy.Cheapest, AutoplayAds.Always)]
     public void Every_policy_plays_without_errors_and_buys_as_it_says(AutoplayPolicy policy, AutoplayAds ads)
     {
-        string dir = Simulate(0.1, seed: 2, policy, ads);
+        using TempDir temp = new("velmot-sim");
+        string dir = Simulate(temp, 0.1, seed: 2, policy, ads);
         RunResult run = ResultFiles.Read(dir);
         Assert.Equal(0, run.GameErrors);
         ProgressionRow last = run.Rows[^1];
@@ -125,7 +130,8 @@ public sealed class SimulationTests
     [Fact]
     public void The_command_writes_the_csv_the_plot_and_the_table()
     {
-        string dir = Path.Combine(Directory.CreateTempSubdirectory("velmot-cmd").FullName, "out");
+        using TempDir temp = new("velmot-cmd");
+        string dir = Path.Combine(temp.Path, "out");
         StringWriter stdout = new();
         StringWriter stderr = new();
         int code = SimulateCommand.Run(new[] { "--hours", "0.03", "--seed", "4", "--out", dir }, stdout, stderr);
@@ -145,12 +151,14 @@ public sealed class SimulationTests
     [Fact]
     public void A_run_from_a_save_goes_on_from_it_and_leaves_the_save_untouched()
     {
-        string first = Simulate(0.08, seed: 5);
+        using TempDir firstRun = new("velmot-sim");
+        string first = Simulate(firstRun, 0.08, seed: 5);
         ProgressionRow end = ResultFiles.ReadProgression(Path.Combine(first, ResultFiles.ProgressionFile))[^1];
         string save = Path.Combine(first, SimulationRunner.SaveFileName);
         byte[] before = File.ReadAllBytes(save);
 
-        string dir = Directory.CreateTempSubdirectory("velmot-cont").FullName;
+        using TempDir temp = new("velmot-cont");
+        string dir = temp.Path;
         SimulateOptions o = new() { Hours = 0.02, Seed = 5, Policy = AutoplayPolicy.Idle, OutDir = dir, DataDir = first };
         RunResult run = SimulationRunner.Run(o, 5, dir, null);
         ProgressionRow start = run.Rows[0];
@@ -164,16 +172,18 @@ public sealed class SimulationTests
     [Fact]
     public void A_data_dir_without_a_save_is_named_and_exits_3()
     {
-        string empty = Directory.CreateTempSubdirectory("velmot-nosave").FullName;
+        using TempDir temp = new("velmot-nosave");
+        string empty = temp.Path;
         StringWriter stderr = new();
         int code = SimulateCommand.Run(new[] { "--hours", "0.01", "--data-dir", empty, "--out", Path.Combine(empty, "out") }, new StringWriter(), stderr);
         Assert.Equal(3, code);
         Assert.Contains($"there is no save file '{Path.Combine(empty, SimulationRunner.SaveFileName)}'", stderr.ToString());
     }
 
-    private static string Simulate(double hours, int seed, AutoplayPolicy policy = AutoplayPolicy.Cheapest, AutoplayAds ads = AutoplayAds.Never)
+    // Plays into the caller's folder, which the caller removes once it has read what it needs; gives back its path.
+    private static string Simulate(TempDir into, double hours, int seed, AutoplayPolicy policy = AutoplayPolicy.Cheapest, AutoplayAds ads = AutoplayAds.Never)
     {
-        string dir = Directory.CreateTempSubdirectory("velmot-sim").FullName;
+        string dir = into.Path;
         SimulateOptions o = new() { Hours = hours, Seed = seed, Policy = policy, Ads = ads, OutDir = dir };
         RunResult run = SimulationRunner.Run(o, seed, dir, null);
         ResultFiles.Write(run, dir);

@@ -80,9 +80,11 @@ public sealed class CommandLineTests
     [InlineData(":97", "the X display ':97' cannot be opened")]
     public void Without_a_display_the_window_run_says_so_and_exits_1(string? display, string message)
     {
-        // The windowing layer would crash the process; the program checks the display first.
+        // The windowing layer would crash the process; the program checks the display first. The data folder
+        // is one the program has not seen yet, inside a folder removed once it has exited.
+        using TempDir temp = new("velmot-nodisplay-");
         ProgramResult r = ProgramRunner.Run(
-            new[] { "--seconds", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "velmot-nodisplay-" + Guid.NewGuid().ToString("N")) },
+            new[] { "--seconds", "1", "--data-dir", Path.Combine(temp.Path, "data") },
             TimeSpan.FromSeconds(60),
             environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.True(r.ExitCode == 1, r.ToString());

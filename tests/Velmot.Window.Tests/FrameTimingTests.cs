@@ -53,4 +53,30 @@ public sealed class FrameTimingTests
         Assert.Equal((100.0, 190.0, 200.0), (s.WallPercentileMs(50), s.WallPercentileMs(95), s.WallPercentileMs(100)));
         Assert.Equal((1, 64L, 0.64), (s.AllocatingFrames(), s.MaxBytes(), s.MeanBytes()));
     }
+
+    [Fact]
+    public void Each_round_has_its_own_medians_and_ratio_and_a_round_cut_short_is_left_out_of_the_range()
+    {
+        // Two whole rounds of three frames each, then a game block whose bare block never ran (the window closed).
+        FrameSamples game = Samples(1, 2, 3, 30, 10, 20, 5, 5, 5);
+        FrameSamples bare = Samples(1, 1, 1, 2, 2, 2);
+
+        Assert.Equal(20.0, game.PercentileMs(50, 3, 3));
+        Assert.Equal(5.0, game.PercentileMs(50, 6, 10));
+        Assert.True(double.IsNaN(bare.PercentileMs(50, 6, 3)));
+        Assert.Equal(
+            "each round, median ms: game 2.000 20.000 5.000; bare 1.000 2.000 NaN; ratio 2.00 10.00 NaN (from 2.00 to 10.00)",
+            FrameBenchCommand.RoundsLine(game, bare, new[] { 0, 3, 6 }, new[] { 0, 3, 6 }, 3));
+    }
+
+    private static FrameSamples Samples(params int[] ms)
+    {
+        FrameSamples s = new(ms.Length);
+        foreach (int m in ms)
+        {
+            s.Add(m * 1_000_000L, m * 1_000_000L, 0);
+        }
+
+        return s;
+    }
 }

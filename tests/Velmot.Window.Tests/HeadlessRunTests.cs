@@ -14,7 +14,8 @@ public sealed class HeadlessRunTests
     [InlineData("1", "0.25", 4)]
     public void A_headless_run_ends_with_one_summary_line(string seconds, string? step, int frames)
     {
-        string data = TempFolder();
+        using TempDir temp = new("velmot-headless-");
+        string data = temp.Path;
         List<string> args = new() { "--headless", "--seconds", seconds, "--data-dir", data, "--seed", "42" };
         if (step != null)
         {
@@ -44,40 +45,35 @@ public sealed class HeadlessRunTests
     [InlineData("{ \"ditu\": [ { \"id\": ")]
     public void A_missing_or_broken_configuration_exits_3_naming_the_file(string? content)
     {
-        string copy = TempFolder();
-        try
+        using TempDir temp = new("velmot-headless-");
+        string copy = temp.Path;
+        WindowSmokeTests.CopyFolder(ProgramRunner.ProgramFolder, Path.Combine(copy, "app"));
+        string config = Path.Combine(copy, "app", "Assets", "c_base.json");
+        if (content == null)
         {
-            WindowSmokeTests.CopyFolder(ProgramRunner.ProgramFolder, Path.Combine(copy, "app"));
-            string config = Path.Combine(copy, "app", "Assets", "c_base.json");
-            if (content == null)
-            {
-                File.Delete(config);
-            }
-            else
-            {
-                File.WriteAllText(config, content);
-            }
+            File.Delete(config);
+        }
+        else
+        {
+            File.WriteAllText(config, content);
+        }
 
-            ProgramResult r = ProgramRunner.Run(
-                new[] { "--headless", "--seconds", "5", "--data-dir", Path.Combine(copy, "data") },
-                TimeSpan.FromSeconds(60),
-                Path.Combine(copy, "app"));
-            Assert.True(r.ExitCode == 3, r.ToString());
-            Assert.Contains("c_base.json", r.Stderr);
-            Assert.DoesNotContain(r.StdoutLines, l => l.StartsWith("summary ", StringComparison.Ordinal));
-            Assert.False(File.Exists(Path.Combine(copy, "data", "velmot_gamedata")), "a failed start-up must not write the save");
-        }
-        finally
-        {
-            Directory.Delete(copy, true);
-        }
+        ProgramResult r = ProgramRunner.Run(
+            new[] { "--headless", "--seconds", "5", "--data-dir", Path.Combine(copy, "data") },
+            TimeSpan.FromSeconds(60),
+            Path.Combine(copy, "app"));
+        Assert.True(r.ExitCode == 3, r.ToString());
+        Assert.Contains("c_base.json", r.Stderr);
+        Assert.DoesNotContain(r.StdoutLines, l => l.StartsWith("summary ", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(copy, "data", "velmot_gamedata")), "a failed start-up must not write the save");
     }
 
     [Fact]
     public void A_headless_run_loads_no_native_library()
     {
         // The dynamic loader reports every library it opens; the window's library must not be among them.
-        string data = TempFolder();
+        using TempDir temp = new("velmot-headless-");
+        string data = temp.Path;
         ProgramResult r = ProgramRunner.Run(
             new[] { "--headless", "--seconds", "3", "--data-dir", data },
             TimeSpan.FromSeconds(60),
@@ -92,7 +88,8 @@ public sealed class HeadlessRunTests
     public void The_native_library_check_sees_the_window_library_when_it_is_loaded()
     {
         // The counterpart of the headless check: the same probe on a window run does find it.
-        string data = TempFolder();
+        using TempDir temp = new("velmot-headless-");
+        string data = temp.Path;
         ProgramResult r = ProgramRunner.Run(
             new[] { "--seconds", "0.2", "--data-dir", data },
             TimeSpan.FromSeconds(60),
@@ -114,12 +111,5 @@ public sealed class HeadlessRunTests
         }
 
         return d;
-    }
-
-    private static string TempFolder()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "velmot-headless-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
     }
 }

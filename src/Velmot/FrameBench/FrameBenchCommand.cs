@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Velmot.Engine;
 using Velmot.Engine.Raylib;
 using Velmot.Game.App;
@@ -184,8 +185,14 @@ internal sealed class FrameBenchCommand
         FrameSamples bareSamples = new(capacity);
         RunGame(host, options.Warmup, null);
         bare.Run(options.Warmup, null);
+        int[] gameStarts = new int[options.Rounds];
+        int[] bareStarts = new int[options.Rounds];
+        int rounds = 0;
         for (int r = 0; r < options.Rounds; r++)
         {
+            gameStarts[r] = gameSamples.Count;
+            bareStarts[r] = bareSamples.Count;
+            rounds++;
             long t0 = ThreadClock.WallNs();
             RunGame(host, options.Frames, gameSamples);
             long t1 = ThreadClock.WallNs();
@@ -199,6 +206,7 @@ internal sealed class FrameBenchCommand
         }
 
         Report(crew, spriteW, spriteH, mainToPlayingMs, gameSamples, bareSamples);
+        stdout.WriteLine(RoundsLine(gameSamples, bareSamples, gameStarts.AsSpan(0, rounds), bareStarts.AsSpan(0, rounds), options.Frames));
         host.FrameStarting = null;
         host.DrawFinished = null;
         Runtime.Quit();
@@ -306,6 +314,38 @@ internal sealed class FrameBenchCommand
         }
 
         stdout.WriteLine(string.Format(c, "start-up: scene \"Main\" to the first frame of a playing round {0:0.0} ms", mainToPlayingMs));
+    }
+
+    /// <summary>
+    /// The medians of each round's block of game frames and of the bare block after it, and their ratio. The
+    /// figures above pool all rounds; on a machine whose memory other tenants share, the game's blocks wander
+    /// much more than the bare loop's (its data fits in the core's own cache), and this line shows by how much.
+    /// </summary>
+    internal static string RoundsLine(FrameSamples game, FrameSamples bare, ReadOnlySpan<int> gameStarts, ReadOnlySpan<int> bareStarts, int frames)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        StringBuilder g = new();
+        StringBuilder b = new();
+        StringBuilder q = new();
+        double best = double.PositiveInfinity;
+        double worst = double.NegativeInfinity;
+        for (int r = 0; r < gameStarts.Length; r++)
+        {
+            double gm = game.PercentileMs(50, gameStarts[r], frames);
+            double bm = bare.PercentileMs(50, bareStarts[r], frames);
+            double ratio = gm / bm;
+            g.Append(c, $" {gm:0.000}");
+            b.Append(c, $" {bm:0.000}");
+            q.Append(c, $" {ratio:0.00}");
+            if (!double.IsNaN(ratio))
+            {
+                best = Math.Min(best, ratio);
+                worst = Math.Max(worst, ratio);
+            }
+        }
+
+        string range = double.IsInfinity(best) ? "none measured" : string.Format(c, "from {0:0.00} to {1:0.00}", best, worst);
+        return $"each round, median ms: game{g}; bare{b}; ratio{q} ({range})";
     }
 
     private void Line(CultureInfo c, string kind, FrameSamples s) =>

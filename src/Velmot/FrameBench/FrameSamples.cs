@@ -37,10 +37,16 @@ internal sealed class FrameSamples
     }
 
     /// <summary>The <paramref name="p"/>th percentile of the frame's CPU time in milliseconds (nearest rank).</summary>
-    public double PercentileMs(double p) => Percentile(cpu, p);
+    public double PercentileMs(double p) => Percentile(cpu, p, 0, Count);
+
+    /// <summary>
+    /// As <see cref="PercentileMs(double)"/>, over the <paramref name="count"/> frames recorded from the
+    /// <paramref name="first"/>th on (one block of them); the part beyond what was recorded is left out.
+    /// </summary>
+    public double PercentileMs(double p, int first, int count) => Percentile(cpu, p, first, count);
 
     /// <summary>The <paramref name="p"/>th percentile of the frame's wall time in milliseconds (nearest rank).</summary>
-    public double WallPercentileMs(double p) => Percentile(wall, p);
+    public double WallPercentileMs(double p) => Percentile(wall, p, 0, Count);
 
     /// <summary>Mean bytes allocated per frame.</summary>
     public double MeanBytes()
@@ -71,18 +77,20 @@ internal sealed class FrameSamples
         return max;
     }
 
-    private double Percentile(long[] ns, double p)
+    private double Percentile(long[] ns, double p, int first, int count)
     {
-        if (Count == 0)
+        first = Math.Clamp(first, 0, Count);
+        int n = Math.Clamp(count, 0, Count - first);
+        if (n == 0)
         {
             return double.NaN;
         }
 
-        long[] sorted = new long[Count];
-        Array.Copy(ns, sorted, Count);
+        long[] sorted = new long[n];
+        Array.Copy(ns, first, sorted, 0, n);
         Array.Sort(sorted);
-        int rank = (int)Math.Ceiling(p / 100.0 * Count);
-        int index = Math.Clamp(rank - 1, 0, Count - 1);
+        int rank = (int)Math.Ceiling(p / 100.0 * n);
+        int index = Math.Clamp(rank - 1, 0, n - 1);
         return sorted[index] / 1e6;
     }
 
