@@ -1,4 +1,5 @@
 using Velmot.Engine;
+using Velmot.Game.Data;
 
 namespace Velmot.Game.Tests.Data;
 
@@ -21,6 +22,12 @@ internal sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        // A save still on its way from the background writer would land in the folder as it goes, and keep it.
+        if (DataCtl.HasInstance)
+        {
+            DataCtl.Instance.FlushSaves();
+        }
+
         try
         {
             Directory.Delete(Path, recursive: true);
