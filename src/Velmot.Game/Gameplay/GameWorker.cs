@@ -248,10 +248,13 @@ public sealed class GameWorker : Component
         display?.Face(destPos.X - Transform.Position.X);
         float multiple = Context.Instance.SpeedMultiple;
         float duration = ((1f / speed) * 3f / multiple) * 2f;
+        // Nobody keeps the walk's handle, so its object serves a later tween once the walk is over: a large
+        // crew starts walks in nearly every frame.
         Transform.DoMove(destPos, duration, false)
             .SetEase(Ease.Linear)
             .SetDelay(delayTime)
-            .OnComplete(onCompleted);
+            .OnComplete(onCompleted)
+            .SetRecyclable();
         if (display != null)
         {
             display.Speed = speed * multiple;

@@ -399,7 +399,7 @@ public sealed class GameplayCtl : Component
                 Vector3 p = chunk.LocalPosition;
                 chunk.LocalPosition = dd > 0f ? d * (Vector3.Dot(p, d) / dd) : Vector3.Zero;
                 GameObject chunkObject = chunk.GameObject;
-                chunk.DoMove(end, 1f, false).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(chunkObject));
+                chunk.DoMove(end, 1f, false).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(chunkObject)).SetRecyclable();
             }
         }
 
@@ -410,7 +410,7 @@ public sealed class GameplayCtl : Component
             money.Position = w.Transform.Position;
             money.LocalRotation = Runtime.Random.Range(-30, 30);
             Vector3 rise = w.Transform.LocalPosition + new Vector3(0f, 100f, 0f);
-            money.DoLocalMove(rise, 1f).OnComplete(sign.Done);
+            money.DoLocalMove(rise, 1f).OnComplete(sign.Done).SetRecyclable();
         }
 
         w.ClearIncome();

@@ -119,6 +119,29 @@ public sealed class GameWorkerTests
     }
 
     [Fact]
+    public void AnEndedWalksTweenServesTheNextWalkWhichGoesWhereItIsToldAndCallsOnlyItsOwnCallback()
+    {
+        MiningWorld w = MiningWorld.Begin();
+        GameWorker worker = NewWorker();
+        int first = 0;
+        int second = 0;
+        worker.MoveTo(MiningWorld.V(40f, 0f), () => first++, 0f);
+        Assert.True(FramesUntil(w, () => first > 0) > 0);
+
+        // The pool takes ended tweens at the end of the frame's step.
+        w.Frame();
+        int pooled = TweenManager.PooledCount;
+        Assert.True(pooled > 0, "the ended walk went back to the pool");
+
+        worker.HoldUpMove(MiningWorld.V(-20f, 0f), () => second++, 0f);
+        Assert.Equal(pooled - 1, TweenManager.PooledCount);
+        Assert.True(FramesUntil(w, () => second > 0) > 0);
+        w.Run(0.5f);
+        Assert.Equal((1, 1), (first, second));
+        Assert.Equal(MiningWorld.V(-20f, 0f), worker.Transform.Position);
+    }
+
+    [Fact]
     public void TheStartDelayHoldsTheWalkButTheWalkPoseStartsAtOnce()
     {
         MiningWorld w = MiningWorld.Begin();
