@@ -22,6 +22,8 @@ public sealed class GameWorker : Component
     private RectTransform? rectTransform;
     private RectTransform? own;
     private Action? digStroke;
+    private Action? walkArrival;
+    private Action? walkArrivalFor;
     private Action<object?>? onSpeedUpgrade;
     private Action<object?>? onPowerUpgrade;
 
@@ -98,6 +100,9 @@ public sealed class GameWorker : Component
     /// <summary>Whether the worker is on its crew's list of those waiting for orders.</summary>
     internal bool AwaitingOrders { get; set; }
 
+    /// <summary>The callbacks its controller hands this worker's walks, made once (see <see cref="GameplayCtl.CrewCalls"/>).</summary>
+    internal GameplayCtl.CrewCalls? Calls { get; set; }
+
     /// <summary>The piece being dug, or null (a destroyed piece counts as none).</summary>
     public GameBuildingPiece? TargetPiece => targetPiece;
 
@@ -108,13 +113,29 @@ public sealed class GameWorker : Component
     public void MoveTo(Vector3 destPos, Action? onCompleted, float delayTime)
     {
         State = GameWorderState.Moving;
-        DoMove(destPos, () =>
-        {
-            display?.StopAllAnimation();
-            onCompleted?.Invoke();
-        }, delayTime);
+        DoMove(destPos, ArrivalOf(onCompleted), delayTime);
         display?.PlayMove();
     }
+
+    // The end of an empty-handed walk: the walk pose stops, then the caller's callback. Kept while the caller
+    // passes the same callback again, as its controller does trip after trip; each walk's tween holds the one
+    // it was given, so a later walk with another callback leaves an earlier one's alone.
+    private Action ArrivalOf(Action? onCompleted)
+    {
+        if (walkArrival == null || !ReferenceEquals(walkArrivalFor, onCompleted))
+        {
+            walkArrivalFor = onCompleted;
+            walkArrival = StopThen(onCompleted);
+        }
+
+        return walkArrival;
+    }
+
+    private Action StopThen(Action? onCompleted) => () =>
+    {
+        display?.StopAllAnimation();
+        onCompleted?.Invoke();
+    };
 
     /// <summary>Walks carrying its load to <paramref name="destPos"/>; the carrying pose stays on after arrival.</summary>
     public void HoldUpMove(Vector3 destPos, Action? onCompleted, float delayTime)
@@ -237,6 +258,9 @@ public sealed class GameWorker : Component
         copy.own = null;
         copy.targetPiece = null;
         copy.digStroke = null;
+        copy.walkArrival = null;
+        copy.walkArrivalFor = null;
+        copy.Calls = null;
         copy.onSpeedUpgrade = null;
         copy.onPowerUpgrade = null;
         return copy;

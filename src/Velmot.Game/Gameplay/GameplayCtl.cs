@@ -342,16 +342,68 @@ public sealed class GameplayCtl : Component
     public void BackToHome(GameWorker w)
     {
         w.ClearTargetPiece();
-        Scheduler.Instance.AddTimeout(0f, () =>
-        {
-            // The round may have ended (or the map changed) in between: a removed worker stays removed.
-            if (w.IsDestroyed || w.IsDestroying)
-            {
-                return;
-            }
+        Scheduler.Instance.AddTimeout(0f, CallsFor(w).GoHome);
+    }
 
-            w.HoldUpMove(RandomWorkerPoint(), () => OnArrivedHome(w), 0f);
-        });
+    /// <summary>
+    /// What the controller calls back at each step of one worker's trips, made once for the worker: a crew of
+    /// a thousand made two to four new callbacks at every arrival, most of what its trips allocated after the
+    /// walks' tweens.
+    /// </summary>
+    internal sealed class CrewCalls
+    {
+        public CrewCalls(GameplayCtl ctl, GameWorker w)
+        {
+            Ctl = ctl;
+            AtDigLine = () => ctl.OnArrivedAtDigLine(w);
+            CameBackEmpty = () => ctl.OnCameBackEmpty(w);
+            ArrivedHome = () => ctl.OnArrivedHome(w);
+            BackAtDigLine = () => ctl.OnBackAtDigLine(w);
+            ReachedExit = () => OnReachedExit(w);
+            GoHome = () =>
+            {
+                // The round may have ended (or the map changed) in between: a removed worker stays removed.
+                if (w.IsDestroyed || w.IsDestroying)
+                {
+                    return;
+                }
+
+                w.HoldUpMove(ctl.RandomWorkerPoint(), ArrivedHome, 0f);
+            };
+        }
+
+        /// <summary>The controller they call.</summary>
+        public GameplayCtl Ctl { get; }
+
+        /// <summary>The walk to the dig line from the shed ended.</summary>
+        public Action AtDigLine { get; }
+
+        /// <summary>The walk home with nothing to dig ended.</summary>
+        public Action CameBackEmpty { get; }
+
+        /// <summary>The walk home with a load ended.</summary>
+        public Action ArrivedHome { get; }
+
+        /// <summary>The walk back to the dig line after a delivery ended.</summary>
+        public Action BackAtDigLine { get; }
+
+        /// <summary>A temporary worker's walk off the stage ended.</summary>
+        public Action ReachedExit { get; }
+
+        /// <summary>The start of the walk home, at the scheduler's next update.</summary>
+        public Action GoHome { get; }
+    }
+
+    private CrewCalls CallsFor(GameWorker w)
+    {
+        CrewCalls? calls = w.Calls;
+        if (calls == null || calls.Ctl != this)
+        {
+            calls = new CrewCalls(this, w);
+            w.Calls = calls;
+        }
+
+        return calls;
     }
 
     /// <summary>True when every listed worker is home (and when nobody is listed).</summary>
@@ -1118,7 +1170,7 @@ public sealed class GameplayCtl : Component
         w.Power = GetAttrLevelConfig(GameAttrType.Power)?.power ?? 0;
         w.Transform.Position = RandomWorkerPoint();
         workers.Add(w);
-        w.MoveTo(RandomDigPoint(), () => OnArrivedAtDigLine(w), 0f);
+        w.MoveTo(RandomDigPoint(), CallsFor(w).AtDigLine, 0f);
     }
 
     private void OnArrivedAtDigLine(GameWorker w)
@@ -1129,7 +1181,7 @@ public sealed class GameplayCtl : Component
             return;
         }
 
-        w.HoldUpMove(RandomWorkerPoint(), () => OnCameBackEmpty(w), 0f);
+        w.HoldUpMove(RandomWorkerPoint(), CallsFor(w).CameBackEmpty, 0f);
     }
 
     private void OnCameBackEmpty(GameWorker w)
@@ -1158,7 +1210,7 @@ public sealed class GameplayCtl : Component
             workers.Remove(w);
             w.Crew = null;
             Vector3 exit = TmpWorkerExitPoint?.Position ?? w.Transform.Position;
-            w.MoveTo(exit, () => OnReachedExit(w), 0f);
+            w.MoveTo(exit, CallsFor(w).ReachedExit, 0f);
         }
 
         if (building != null && !building.IsDestroy)
@@ -1170,7 +1222,7 @@ public sealed class GameplayCtl : Component
 
             if (building.HasIdlePiece())
             {
-                w.MoveTo(RandomDigPoint(), () => OnBackAtDigLine(w), 0f);
+                w.MoveTo(RandomDigPoint(), CallsFor(w).BackAtDigLine, 0f);
             }
 
             return;
