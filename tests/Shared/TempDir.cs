@@ -1,6 +1,9 @@
-namespace Velmot.Window.Tests;
+namespace Velmot.Tests;
 
-/// <summary>A fresh folder under the system temp folder for one test, removed with everything in it afterwards.</summary>
+/// <summary>
+/// A fresh folder under the system temp folder for one test, removed with everything in it afterwards. One file
+/// for the test projects that need it, each compiling it in.
+/// </summary>
 internal sealed class TempDir : IDisposable
 {
     public TempDir(string prefix)
