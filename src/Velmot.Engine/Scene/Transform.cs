@@ -20,6 +20,7 @@ public class Transform
     private int childOrderVersion;
     private int childLookVersion;
     private int drawnVersion;
+    private int deepLookVersion;
 
     internal Transform(GameObject owner)
     {
@@ -442,6 +443,17 @@ public class Transform
     /// </summary>
     internal int ChildLookVersion => childLookVersion;
 
+    /// <summary>
+    /// Changes whenever <see cref="ChildLookVersion"/> changes, and whenever one of the children's own
+    /// <see cref="ChildLookVersion"/> or <see cref="ChildShownVersion"/> does: while it holds, nothing about how
+    /// the children and their children draw has changed but what the versions on this object say themselves
+    /// (its children switched on or off, come, gone or moved). A renderer that keeps what a worker's load point
+    /// and its chunks draw knows from the worker's own transform alone that it can draw them again from what
+    /// it kept, without reading the point or its chunks; a worker with an empty point is passed over the same
+    /// way.
+    /// </summary>
+    internal int DeepLookVersion => deepLookVersion;
+
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
     internal void LookChanged()
     {
@@ -449,6 +461,12 @@ public class Transform
         if (p != null)
         {
             p.childLookVersion++;
+            p.deepLookVersion++;
+            Transform? g = p.parent;
+            if (g != null)
+            {
+                g.deepLookVersion++;
+            }
         }
     }
 
@@ -457,7 +475,18 @@ public class Transform
     /// the children that are on (see <see cref="UI.Crowd"/>) knows from this object alone when to look again,
     /// without reading each child that is off.
     /// </summary>
-    internal int ChildShownVersion { get; set; }
+    internal int ChildShownVersion { get; private set; }
+
+    /// <summary>One of the children was switched on or off (see <see cref="ChildShownVersion"/>).</summary>
+    internal void ChildShownChanged()
+    {
+        ChildShownVersion++;
+        Transform? p = parent;
+        if (p != null)
+        {
+            p.deepLookVersion++;
+        }
+    }
 
     // The children were added, removed or reordered: this object's parent hears of it too, as a change of how
     // this object draws.
