@@ -181,7 +181,9 @@ internal sealed class CrowdMembers
         int c = 0;
         for (int i = 0; i < children.Count; i++)
         {
+            // What changes under each child reaches this member's own transform from now on (see KidsKept).
             Transform child = children[i];
+            child.TellsParent = true;
             if (!child.GameObject.ActiveSelf)
             {
                 continue;

@@ -12,6 +12,7 @@ public class Transform
 {
     private readonly List<Transform> children = new();
     private Transform? parent;
+    private Transform? toldParent;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -20,7 +21,7 @@ public class Transform
     private int childOrderVersion;
     private int childLookVersion;
     private int drawnVersion;
-    private int deepLookVersion;
+    private int grandLookVersion;
 
     internal Transform(GameObject owner)
     {
@@ -444,15 +445,26 @@ public class Transform
     internal int ChildLookVersion => childLookVersion;
 
     /// <summary>
-    /// Changes whenever <see cref="ChildLookVersion"/> changes, and whenever one of the children's own
-    /// <see cref="ChildLookVersion"/> or <see cref="ChildShownVersion"/> does: while it holds, nothing about how
-    /// the children and their children draw has changed but what the versions on this object say themselves
-    /// (its children switched on or off, come, gone or moved). A renderer that keeps what a worker's load point
-    /// and its chunks draw knows from the worker's own transform alone that it can draw them again from what
-    /// it kept, without reading the point or its chunks; a worker with an empty point is passed over the same
-    /// way.
+    /// Changes whenever <see cref="ChildLookVersion"/> changes, and whenever the <see cref="ChildLookVersion"/>
+    /// or <see cref="ChildShownVersion"/> of one of the children marked <see cref="TellsParent"/> does: while it
+    /// holds, nothing about how those children and their children draw has changed but what the versions on
+    /// this object say themselves (its children switched on or off, come, gone or moved). A renderer that keeps
+    /// what a worker's load point and its chunks draw knows from the worker's own transform alone that it can
+    /// draw them again from what it kept, without reading the point or its chunks; a worker with an empty
+    /// point is passed over the same way.
     /// </summary>
-    internal int DeepLookVersion => deepLookVersion;
+    internal int DeepLookVersion => unchecked(childLookVersion + grandLookVersion);
+
+    /// <summary>
+    /// Whether changes to how this object's children draw also change the parent's <see cref="DeepLookVersion"/>.
+    /// Set by the renderer on the children of the objects whose children it keeps; everywhere else (and in
+    /// every headless run) a child's change costs no write beyond its parent.
+    /// </summary>
+    internal bool TellsParent
+    {
+        get => toldParent != null && toldParent == parent;
+        set => toldParent = value ? parent : null;
+    }
 
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
     internal void LookChanged()
@@ -461,11 +473,13 @@ public class Transform
         if (p != null)
         {
             p.childLookVersion++;
-            p.deepLookVersion++;
-            Transform? g = p.parent;
-            if (g != null)
+
+            // The parent it was marked under, kept beside the number above: an unmarked object costs one read
+            // of the line this method writes anyway.
+            Transform? g = p.toldParent;
+            if (g != null && g == p.parent)
             {
-                g.deepLookVersion++;
+                g.grandLookVersion++;
             }
         }
     }
@@ -481,10 +495,10 @@ public class Transform
     internal void ChildShownChanged()
     {
         ChildShownVersion++;
-        Transform? p = parent;
-        if (p != null)
+        Transform? g = toldParent;
+        if (g != null && g == parent)
         {
-            p.deepLookVersion++;
+            g.grandLookVersion++;
         }
     }
 
