@@ -19,10 +19,12 @@ internal sealed class CrowdMembers
     // Each child keeps its entry in one slot for as long as it is a child; a new order only rewrites the list
     // of slots. A crew sorted again most frames had every entry, a few hundred bytes of references each,
     // copied to a second array and the first one cleared. What every frame reads of a member (its entry) is
-    // kept apart from what only a member with a load or more children needs (its extra), so the entries of
-    // a thousand workers take a cache line each rather than four.
+    // kept apart from what is read only when something under the member changed (its extra) and from what a
+    // member carrying a load reads (its kept point), so the entries of a thousand workers take a cache line
+    // each rather than four.
     private Member[] members = new Member[16];
     private MemberExtra[] extras = new MemberExtra[16];
+    private KeptPoint[] points = new KeptPoint[16];
     private int[] seenIn = new int[16];
     private int[] order = new int[16];
     private int[] free = new int[16];
@@ -39,6 +41,9 @@ internal sealed class CrowdMembers
 
     /// <summary>Every slot's extra, beside <see cref="Slots"/>.</summary>
     public MemberExtra[] Extras => extras;
+
+    /// <summary>Every slot's kept load point, beside <see cref="Slots"/>.</summary>
+    public KeptPoint[] Points => points;
 
     /// <summary>
     /// The slots of the children of <paramref name="parent"/> (<paramref name="children"/>), in their order;
@@ -104,6 +109,7 @@ internal sealed class CrowdMembers
             {
                 Array.Resize(ref members, members.Length * 2);
                 Array.Resize(ref extras, members.Length);
+                Array.Resize(ref points, members.Length);
                 Array.Resize(ref seenIn, members.Length);
             }
 
@@ -112,6 +118,7 @@ internal sealed class CrowdMembers
 
         members[j] = new Member { T = t, Go = t.GameObject, Stale = true };
         extras[j] = default;
+        points[j] = default;
         t.CrowdSlot = j;
         live++;
         return j;
@@ -130,6 +137,7 @@ internal sealed class CrowdMembers
 
             m = default;
             extras[j] = default;
+            points[j] = default;
             if (freeCount == free.Length)
             {
                 Array.Resize(ref free, free.Length * 2);
@@ -144,6 +152,7 @@ internal sealed class CrowdMembers
     {
         Array.Clear(members, 0, used);
         Array.Clear(extras, 0, used);
+        Array.Clear(points, 0, used);
         used = 0;
         live = 0;
         freeCount = 0;
@@ -172,7 +181,9 @@ internal sealed class CrowdMembers
         int c = 0;
         for (int i = 0; i < children.Count; i++)
         {
+            // What changes under each child reaches this member's own transform from now on (see KidsKept).
             Transform child = children[i];
+            child.TellsParent = true;
             if (!child.GameObject.ActiveSelf)
             {
                 continue;
@@ -196,12 +207,13 @@ internal sealed class CrowdMembers
 
         m.Kids = (byte)Math.Min(c, byte.MaxValue);
         extra.Many = c > 3 ? children : null;
-        m.K0 = c0 != null && c <= 3 ? Kid.Of(c0, ref extra.L0) : NoKid(ref extra.L0);
+        extra.K0 = c0 != null && c <= 3 ? Kid.Of(c0, ref extra.L0) : NoKid(ref extra.L0);
         extra.K1 = c1 != null && c <= 3 ? Kid.Of(c1, ref extra.L1) : NoKid(ref extra.L1);
         extra.K2 = c2 != null && c <= 3 ? Kid.Of(c2, ref extra.L2) : NoKid(ref extra.L2);
         m.DrawnVersion = t.DrawnVersion;
         m.ChildVersion = t.ChildOrderVersion;
         m.ShownVersion = t.ChildShownVersion;
+        m.KidsKept = KidsKept.None;
         m.Stale = false;
     }
 
@@ -219,11 +231,14 @@ internal sealed class CrowdMembers
         /// <summary>Its one drawn component, when that is an image.</summary>
         public EngineImage? Figure;
 
-        /// <summary>Its first child that is on, when at most three are (the others are in its extra).</summary>
-        public Kid K0;
-
         /// <summary>The transform's drawn-component, child and shown-child versions when last read.</summary>
         public int DrawnVersion, ChildVersion, ShownVersion;
+
+        /// <summary>The transform's <see cref="Transform.DeepLookVersion"/> when <see cref="KidsKept"/> was found.</summary>
+        public int KidsLook;
+
+        /// <summary>How its children last drew, for as long as <see cref="KidsLook"/> holds.</summary>
+        public KidsKept KidsKept;
 
         /// <summary>How many of its children are on (at most 255 counted).</summary>
         public byte Kids;
@@ -235,11 +250,15 @@ internal sealed class CrowdMembers
         public bool Stale;
     }
 
-    /// <summary>What drawing a member reads only when it has a load or more than one child that is on.</summary>
+    /// <summary>
+    /// What drawing a member reads only when its children are looked at again (something under it changed
+    /// since they were last drawn, or they draw more than nothing or one load point), or when more than three
+    /// of them are on.
+    /// </summary>
     internal struct MemberExtra
     {
-        /// <summary>Its second and third children that are on, when at most three are.</summary>
-        public Kid K1, K2;
+        /// <summary>Its first, second and third children that are on, when at most three are.</summary>
+        public Kid K0, K1, K2;
 
         /// <summary>The images of its first three children, when they are anchors.</summary>
         public KidLeaves L0, L1, L2;
@@ -404,6 +423,41 @@ internal sealed class CrowdMembers
 
         /// <summary>Whether it is still a plain image with no children, read from its transform alone.</summary>
         public readonly bool Current => T.DrawnVersion == DrawnVersion && T.ChildOrderVersion == ChildVersion;
+    }
+
+    /// <summary>How a member's children were last found to draw.</summary>
+    internal enum KidsKept : byte
+    {
+        /// <summary>Nothing kept: each child is looked at.</summary>
+        None,
+
+        /// <summary>None of them draws anything (each is empty, flattened or off).</summary>
+        Nothing,
+
+        /// <summary>
+        /// The first one is an anchor of plain images drawn from its <see cref="KeptPoint"/> and what its
+        /// leaves kept; any others draw nothing.
+        /// </summary>
+        Load,
+    }
+
+    /// <summary>
+    /// A member's first child as an anchor of plain images (a worker's load point), when it was last drawn:
+    /// its map in the member's space and its rectangle, worked out for the member's size then, and its leaves.
+    /// </summary>
+    internal struct KeptPoint
+    {
+        /// <summary>The anchor's leaves (the first <see cref="Count"/> of them).</summary>
+        public Leaf[]? Items;
+
+        /// <summary>How many of <see cref="Items"/> are the anchor's.</summary>
+        public int Count;
+
+        /// <summary>The anchor's map in the member's space.</summary>
+        public Affine2 Local;
+
+        /// <summary>The anchor's rectangle, and the member's rectangle it was laid out in.</summary>
+        public Vector2 Size, MemberSize;
     }
 
     /// <summary>How a leaf of an anchor was last found to draw.</summary>

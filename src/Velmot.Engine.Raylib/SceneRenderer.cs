@@ -208,15 +208,31 @@ internal sealed class SceneRenderer : IDisposable
         ReadOnlySpan<int> order = kept.Sync(owner, children);
         CrowdMembers.Member[] slots = kept.Slots;
         CrowdMembers.MemberExtra[] extras = kept.Extras;
+        CrowdMembers.KeptPoint[] points = kept.Points;
         for (int i = 0; i < order.Length; i++)
         {
             if (i + 4 < order.Length)
             {
-                ref CrowdMembers.Member ahead = ref slots[order[i + 4]];
+                int aheadSlot = order[i + 4];
+                ref CrowdMembers.Member ahead = ref slots[aheadSlot];
                 CacheHint.Fetch(ahead.T);
                 CacheHint.Fetch(ahead.Go);
                 CacheHint.Fetch(ahead.Figure);
-                CacheHint.Fetch(ahead.K0.T);
+                if (ahead.KidsKept == CrowdMembers.KidsKept.Load)
+                {
+                    CacheHint.FetchAt(ref points[aheadSlot]);
+                }
+                else if (ahead.KidsKept == CrowdMembers.KidsKept.None)
+                {
+                    CacheHint.FetchAt(ref extras[aheadSlot]);
+                }
+
+                // The kept point asked for above has come by now: its leaves are next.
+                int nearSlot = order[i + 2];
+                if (slots[nearSlot].KidsKept == CrowdMembers.KidsKept.Load)
+                {
+                    CacheHint.Fetch(points[nearSlot].Items);
+                }
             }
 
             int slot = order[i];
@@ -264,21 +280,89 @@ internal sealed class SceneRenderer : IDisposable
                 DrawImage(figure, world, -t.Pivot * size, size);
             }
 
+            if (m.Kids == 0)
+            {
+                continue;
+            }
+
             if (m.Kids > 3)
             {
                 DrawChildren(extras[slot].Many!, world, size);
                 continue;
             }
 
-            // Only a member with more than one child on reads its extra for them.
-            DrawKid(ref m.K0, ref extras[slot].L0, world, size);
-            if (m.Kids > 1)
+            // While nothing under the member changed how it draws (the number on its own transform says so),
+            // its children are drawn from what was kept of them, without being read: an empty load point is
+            // passed over, a carried load drawn from its kept point and leaves.
+            if (m.KidsKept != CrowdMembers.KidsKept.None && t.DeepLookVersion == m.KidsLook)
             {
-                ref CrowdMembers.MemberExtra extra = ref extras[slot];
-                DrawKid(ref extra.K1, ref extra.L1, world, size);
-                DrawKid(ref extra.K2, ref extra.L2, world, size);
+                if (m.KidsKept == CrowdMembers.KidsKept.Nothing)
+                {
+                    continue;
+                }
+
+                ref CrowdMembers.KeptPoint point = ref points[slot];
+                if (point.MemberSize == size)
+                {
+                    DrawKeptPoint(ref point, world);
+                    continue;
+                }
             }
+
+            DrawKids(ref m, ref extras[slot], ref points[slot], world, size);
         }
+    }
+
+    // A member's children (at most three on) looked at one by one, and what they drew kept for the frames
+    // after, when that is nothing or one load point.
+    private void DrawKids(ref CrowdMembers.Member m, ref CrowdMembers.MemberExtra extra, ref CrowdMembers.KeptPoint point, in Affine2 world, Vector2 size)
+    {
+        int look = m.T.DeepLookVersion;
+        KidDrawn first = DrawKid(ref extra.K0, ref extra.L0, ref point, world, size);
+        KidDrawn rest = KidDrawn.Nothing;
+        if (m.Kids > 1)
+        {
+            KidDrawn second = DrawKid(ref extra.K1, ref extra.L1, ref point, world, size);
+            KidDrawn third = DrawKid(ref extra.K2, ref extra.L2, ref point, world, size);
+            rest = second == KidDrawn.Nothing && third == KidDrawn.Nothing ? KidDrawn.Nothing : KidDrawn.Other;
+        }
+
+        m.KidsLook = look;
+        m.KidsKept = rest != KidDrawn.Nothing ? CrowdMembers.KidsKept.None
+            : first == KidDrawn.Nothing ? CrowdMembers.KidsKept.Nothing
+            : first == KidDrawn.Point ? CrowdMembers.KidsKept.Load
+            : CrowdMembers.KidsKept.None;
+        if (m.KidsKept == CrowdMembers.KidsKept.Load)
+        {
+            point.Items = extra.L0.Items;
+            point.Count = extra.L0.Count;
+            point.MemberSize = size;
+        }
+        else
+        {
+            point = default;
+        }
+    }
+
+    // What a crowd member's child drew: nothing, whatever its place (empty, flattened or off); an anchor of
+    // plain images, whose map and rectangle are in the member's kept point; or anything else.
+    private enum KidDrawn : byte
+    {
+        Nothing,
+        Point,
+        Other,
+    }
+
+    // A load point drawn from what was kept of it: its leaves under the same map the point had.
+    private void DrawKeptPoint(ref CrowdMembers.KeptPoint point, in Affine2 parent)
+    {
+        Affine2 world = parent.Then(point.Local);
+        if ((world.A * world.D) - (world.B * world.C) == 0f)
+        {
+            return;
+        }
+
+        DrawLeaves(point.Items!, point.Count, world, point.Size, true);
     }
 
     // A crowd member's child: one that holds nothing to draw (a worker's empty load point) is passed over on
@@ -286,20 +370,20 @@ internal sealed class SceneRenderer : IDisposable
     // kept of it, as the walk would draw it; anything else takes the walk. The passing over is done here, in
     // the member's loop: the drawing's own call sets up a large frame, and three of them a worker, nearly all
     // for a missing child or an empty point, were a tenth of the frame.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void DrawKid(ref CrowdMembers.Kid kid, ref CrowdMembers.KidLeaves leaves, in Affine2 parent, Vector2 parentSize)
+    // Only the first child can be kept as a load point (in the member's one kept point).
+    private KidDrawn DrawKid(ref CrowdMembers.Kid kid, ref CrowdMembers.KidLeaves leaves, ref CrowdMembers.KeptPoint point, in Affine2 parent, Vector2 parentSize)
     {
         RectTransform? t = kid.T;
         if (t == null || (kid.Empty && kid.Current(t)))
         {
-            return;
+            return KidDrawn.Nothing;
         }
 
-        DrawKidNow(ref kid, ref leaves, t, parent, parentSize);
+        return DrawKidNow(ref kid, ref leaves, ref point, t, parent, parentSize);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void DrawKidNow(ref CrowdMembers.Kid kid, ref CrowdMembers.KidLeaves leaves, RectTransform t, in Affine2 parent, Vector2 parentSize)
+    private KidDrawn DrawKidNow(ref CrowdMembers.Kid kid, ref CrowdMembers.KidLeaves leaves, ref CrowdMembers.KeptPoint point, RectTransform t, in Affine2 parent, Vector2 parentSize)
     {
         if (!kid.Current(t))
         {
@@ -308,43 +392,61 @@ internal sealed class SceneRenderer : IDisposable
 
         if (kid.Empty)
         {
-            return;
+            return KidDrawn.Nothing;
         }
 
         if (!kid.Anchor)
         {
             DrawTree(t, parent, parentSize);
-            return;
+            return KidDrawn.Other;
         }
 
         Vector3 scale = t.LocalScale;
         if (scale.X == 0f || scale.Y == 0f)
         {
-            return;
+            return KidDrawn.Nothing;
         }
 
         GameObject go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
-            return;
+            return KidDrawn.Nothing;
         }
 
-        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
+        Affine2 local = Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale);
+        Affine2 world = parent.Then(local);
         if ((world.A * world.D) - (world.B * world.C) == 0f)
         {
-            return;
+            // Flat under this member's map, perhaps not under another: not kept.
+            return KidDrawn.Other;
         }
 
         Vector2 span = t.AnchorMax - t.AnchorMin;
         Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
-        CrowdMembers.Leaf[] items = leaves.Items!;
-        ShapeAtlas atlas = textures.Shapes;
 
         // While nothing about how the chunks draw changed (the numbers on their anchor say so), each one is
         // drawn from what was kept of it, without its transform, object, image and sprite being read: a
         // thousand workers carrying loads were that many more scattered objects to fetch each frame.
         bool kept = leaves.Kept && t.ChildLookVersion == leaves.LookVersion && t.ChildShownVersion == leaves.ShownVersion && size == leaves.Size;
-        for (int i = 0; i < leaves.Count; i++)
+        DrawLeaves(leaves.Items!, leaves.Count, world, size, kept);
+        if (!kept)
+        {
+            leaves.Kept = true;
+            leaves.LookVersion = t.ChildLookVersion;
+            leaves.ShownVersion = t.ChildShownVersion;
+            leaves.Size = size;
+        }
+
+        point.Local = local;
+        point.Size = size;
+        return KidDrawn.Point;
+    }
+
+    // An anchor's leaves under its map and in its rectangle, from what was kept of them where that still holds.
+    private void DrawLeaves(CrowdMembers.Leaf[] items, int count, in Affine2 world, Vector2 size, bool kept)
+    {
+        ShapeAtlas atlas = textures.Shapes;
+        for (int i = 0; i < count; i++)
         {
             ref CrowdMembers.Leaf leaf = ref items[i];
             if (kept)
@@ -362,14 +464,6 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             DrawLeaf(ref leaf, world, size, atlas);
-        }
-
-        if (!kept)
-        {
-            leaves.Kept = true;
-            leaves.LookVersion = t.ChildLookVersion;
-            leaves.ShownVersion = t.ChildShownVersion;
-            leaves.Size = size;
         }
     }
 

@@ -25,4 +25,16 @@ public static class CacheHint
             Sse.Prefetch0(p + 64);
         }
     }
+
+    /// <summary>Starts loading the two cache lines from where <paramref name="item"/> lies (an entry of an array).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchAt<T>(ref T item)
+    {
+        if (Sse.IsSupported)
+        {
+            byte* p = (byte*)Unsafe.AsPointer(ref item);
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
+        }
+    }
 }

@@ -214,3 +214,76 @@ public sealed class TransformTests : RuntimeTest
         Changed();
     }
 }
+
+public sealed class DeepLookVersionTests : RuntimeTest
+{
+    public static TheoryData<string, bool> Changes => new()
+    {
+        // What happens under the worker's point (a chunk changed, come or switched off), with the point
+        // marked: the worker's number must move.
+        { "a chunk moved", true },
+        { "a chunk recoloured", true },
+        { "a chunk switched off", true },
+        { "a chunk added", true },
+        { "the point moved", true },
+
+        // Unmarked, a chunk's change stops at the point; the point's own change still reaches the worker.
+        { "a chunk moved, point unmarked", false },
+        { "the point moved, point unmarked", true },
+
+        // The worker's own place and picture are not under it.
+        { "the worker moved", false },
+        { "the worker's figure recoloured", false },
+
+        // Marked under its old worker, the point moved to another no longer tells the old one.
+        { "a chunk moved after the point changed workers", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_workers_number_moves_with_what_changes_under_its_marked_children(string change, bool moves)
+    {
+        GameObject worker = Root("worker");
+        Image figure = worker.AddComponent<Image>();
+        GameObject point = new("point", worker.Transform);
+        GameObject chunk = new("chunk", point.Transform);
+        Image chunkImage = chunk.AddComponent<Image>();
+        point.Transform.TellsParent = !change.EndsWith("point unmarked", StringComparison.Ordinal);
+        GameObject other = Root("other");
+        if (change == "a chunk moved after the point changed workers")
+        {
+            point.Transform.SetParent(other.Transform, false);
+        }
+
+        int before = worker.Transform.DeepLookVersion;
+        switch (change)
+        {
+            case "a chunk moved":
+            case "a chunk moved, point unmarked":
+            case "a chunk moved after the point changed workers":
+                chunk.Transform.LocalPosition += new Vector3(1f, 0f, 0f);
+                break;
+            case "a chunk recoloured":
+                chunkImage.Color = new Color(0.1f, 0.2f, 0.3f);
+                break;
+            case "a chunk switched off":
+                chunk.SetActive(false);
+                break;
+            case "a chunk added":
+                _ = new GameObject("second", point.Transform);
+                break;
+            case "the point moved":
+            case "the point moved, point unmarked":
+                point.Transform.LocalPosition += new Vector3(0f, 2f, 0f);
+                break;
+            case "the worker moved":
+                worker.Transform.LocalPosition += new Vector3(3f, 0f, 0f);
+                break;
+            case "the worker's figure recoloured":
+                figure.Color = new Color(0.9f, 0.1f, 0.1f);
+                break;
+        }
+
+        Assert.Equal(moves, worker.Transform.DeepLookVersion != before);
+    }
+}

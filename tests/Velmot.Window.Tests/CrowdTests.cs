@@ -21,6 +21,10 @@ public sealed class CrowdTests
         "a figure destroyed",
         "a second image on a member",
         "a load picked up",
+        "a load picked up by a member with nothing else on",
+        "a load point moved",
+        "a load point switched off",
+        "a member resized, its load stretched over it",
         "an empty point given an image",
         "an effect popping up",
         "the crowd reordered",
@@ -82,9 +86,11 @@ public sealed class CrowdTests
         Assert.True(differing == 0, $"{change}: {differing} pixels differ between the crowd and the plain walk");
     }
 
-    // Six members in a row, each a plain figure with a load point (empty but for the first member's), a
-    // hidden effect and a mark that sticks out on both sides. Plain colours only, unless the chunks are
-    // baked sprites: then every run bakes the same sprites in the same order, so draws the same pixels.
+    // Six members in a row, each a plain figure with a load point (empty but for the first member's); all but
+    // the first two also have a hidden effect and a mark that sticks out on both sides. The first two are
+    // like the game's workers, a figure and a point: while nothing under them changes, the crowd draws their
+    // points from what it kept, without reading them. Plain colours only, unless the chunks are baked
+    // sprites: then every run bakes the same sprites in the same order, so draws the same pixels.
     private static void Build(bool crowd, string? change, bool bakedChunks = false)
     {
         SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
@@ -103,6 +109,15 @@ public sealed class CrowdTests
 
         // The first member carries a load from the start: its point is an anchor of one chunk.
         Chunk(members[0], "Chunk 0", new Vector3(-20f, 0f, 0f));
+        if (change == "a member resized, its load stretched over it")
+        {
+            foreach (string path in new[] { "Point", "Point/Chunk 0" })
+            {
+                RectTransform stretched = (RectTransform)members[0].Transform.Find(path)!;
+                stretched.AnchorMin = Vector2.Zero;
+                stretched.AnchorMax = Vector2.One;
+            }
+        }
         if (bakedChunks)
         {
             // Three members carry two baked chunks each, of two sprites.
@@ -236,6 +251,11 @@ public sealed class CrowdTests
         point.Transform.LocalPosition = new Vector3(0f, 110f, 0f);
         point.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
 
+        if (i < 2)
+        {
+            return go;
+        }
+
         GameObject effect = new("Effect", go.Transform);
         effect.RectTransform.SizeDelta = new Vector2(40f, 40f);
         effect.Transform.LocalScale = Vector3.Zero;
@@ -279,6 +299,18 @@ public sealed class CrowdTests
                 break;
             case "a load picked up":
                 Chunk(members[2], "Chunk", Vector3.Zero);
+                break;
+            case "a load picked up by a member with nothing else on":
+                Chunk(members[1], "Chunk", new Vector3(10f, -10f, 0f));
+                break;
+            case "a load point moved":
+                members[0].Transform.Find("Point")!.LocalPosition += new Vector3(30f, -40f, 0f);
+                break;
+            case "a load point switched off":
+                members[0].Transform.Find("Point")!.GameObject.SetActive(false);
+                break;
+            case "a member resized, its load stretched over it":
+                members[0].RectTransform.SizeDelta = new Vector2(110f, 140f);
                 break;
             case "a chunk dropped":
                 Runtime.Destroy(carried);
@@ -365,7 +397,7 @@ public sealed class CrowdTests
                 members[3].Transform.LocalPosition += new Vector3(0f, 40f, 0f);
                 break;
             case "a member masked":
-                members[1].AddComponent<RectMask>();
+                members[2].AddComponent<RectMask>();
                 break;
             default:
                 throw new ArgumentException("no such change: " + change, nameof(change));

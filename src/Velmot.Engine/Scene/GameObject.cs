@@ -124,7 +124,7 @@ public sealed class GameObject
         activeSelf = value;
         if (RectTransform.Parent is Transform parent)
         {
-            parent.ChildShownVersion++;
+            parent.ChildShownChanged();
         }
 
         RefreshActiveInHierarchy();

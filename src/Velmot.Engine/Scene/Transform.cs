@@ -12,6 +12,7 @@ public class Transform
 {
     private readonly List<Transform> children = new();
     private Transform? parent;
+    private Transform? toldParent;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -20,6 +21,7 @@ public class Transform
     private int childOrderVersion;
     private int childLookVersion;
     private int drawnVersion;
+    private int grandLookVersion;
 
     internal Transform(GameObject owner)
     {
@@ -442,6 +444,28 @@ public class Transform
     /// </summary>
     internal int ChildLookVersion => childLookVersion;
 
+    /// <summary>
+    /// Changes whenever <see cref="ChildLookVersion"/> changes, and whenever the <see cref="ChildLookVersion"/>
+    /// or <see cref="ChildShownVersion"/> of one of the children marked <see cref="TellsParent"/> does: while it
+    /// holds, nothing about how those children and their children draw has changed but what the versions on
+    /// this object say themselves (its children switched on or off, come, gone or moved). A renderer that keeps
+    /// what a worker's load point and its chunks draw knows from the worker's own transform alone that it can
+    /// draw them again from what it kept, without reading the point or its chunks; a worker with an empty
+    /// point is passed over the same way.
+    /// </summary>
+    internal int DeepLookVersion => unchecked(childLookVersion + grandLookVersion);
+
+    /// <summary>
+    /// Whether changes to how this object's children draw also change the parent's <see cref="DeepLookVersion"/>.
+    /// Set by the renderer on the children of the objects whose children it keeps; everywhere else (and in
+    /// every headless run) a child's change costs no write beyond its parent.
+    /// </summary>
+    internal bool TellsParent
+    {
+        get => toldParent != null && toldParent == parent;
+        set => toldParent = value ? parent : null;
+    }
+
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
     internal void LookChanged()
     {
@@ -449,6 +473,14 @@ public class Transform
         if (p != null)
         {
             p.childLookVersion++;
+
+            // The parent it was marked under, kept beside the number above: an unmarked object costs one read
+            // of the line this method writes anyway.
+            Transform? g = p.toldParent;
+            if (g != null && g == p.parent)
+            {
+                g.grandLookVersion++;
+            }
         }
     }
 
@@ -457,7 +489,18 @@ public class Transform
     /// the children that are on (see <see cref="UI.Crowd"/>) knows from this object alone when to look again,
     /// without reading each child that is off.
     /// </summary>
-    internal int ChildShownVersion { get; set; }
+    internal int ChildShownVersion { get; private set; }
+
+    /// <summary>One of the children was switched on or off (see <see cref="ChildShownVersion"/>).</summary>
+    internal void ChildShownChanged()
+    {
+        ChildShownVersion++;
+        Transform? g = toldParent;
+        if (g != null && g == parent)
+        {
+            g.grandLookVersion++;
+        }
+    }
 
     // The children were added, removed or reordered: this object's parent hears of it too, as a change of how
     // this object draws.
