@@ -282,6 +282,8 @@ public sealed class DeepLookVersionTests : RuntimeTest
             case "the worker's figure recoloured":
                 figure.Color = new Color(0.9f, 0.1f, 0.1f);
                 break;
+            default:
+                throw new ArgumentException("no such change: " + change, nameof(change));
         }
 
         Assert.Equal(moves, worker.Transform.DeepLookVersion != before);
