@@ -217,7 +217,10 @@ internal sealed class SceneRenderer : IDisposable
                 ref CrowdMembers.Member ahead = ref slots[aheadSlot];
                 CacheHint.Fetch(ahead.T);
                 CacheHint.Fetch(ahead.Go);
-                CacheHint.Fetch(ahead.Figure);
+
+                // What the figure's way reads of the image runs from its 36th byte to its 90th: three lines
+                // wherever the image starts past the 40th byte of one.
+                CacheHint.FetchThree(ahead.Figure);
                 if (ahead.KidsKept == CrowdMembers.KidsKept.Load)
                 {
                     CacheHint.FetchAt(ref points[aheadSlot]);
