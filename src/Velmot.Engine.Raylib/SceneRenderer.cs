@@ -217,7 +217,10 @@ internal sealed class SceneRenderer : IDisposable
                 ref CrowdMembers.Member ahead = ref slots[aheadSlot];
                 CacheHint.Fetch(ahead.T);
                 CacheHint.Fetch(ahead.Go);
-                CacheHint.Fetch(ahead.Figure);
+
+                // What the figure's way reads of the image runs from its 36th byte to its 90th: three lines
+                // wherever the image starts past the 40th byte of one.
+                CacheHint.FetchThree(ahead.Figure);
                 if (ahead.KidsKept == CrowdMembers.KidsKept.Load)
                 {
                     CacheHint.FetchAt(ref points[aheadSlot]);
@@ -227,11 +230,14 @@ internal sealed class SceneRenderer : IDisposable
                     CacheHint.FetchAt(ref extras[aheadSlot]);
                 }
 
-                // The kept point asked for above has come by now: its leaves are next.
+                // The kept point asked for above has come by now: its leaves are next. A kept leaf is 104 bytes,
+                // and what drawing it reads runs from its 24th byte nearly to its end: past the array's second
+                // line unless the array starts in the first 12 bytes of one. Three lines, or the chunk's corner
+                // and size come from memory while the drawing waits (about a twentieth of the frame).
                 int nearSlot = order[i + 2];
                 if (slots[nearSlot].KidsKept == CrowdMembers.KidsKept.Load)
                 {
-                    CacheHint.Fetch(points[nearSlot].Items);
+                    CacheHint.FetchThree(points[nearSlot].Items);
                 }
             }
 

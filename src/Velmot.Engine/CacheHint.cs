@@ -26,6 +26,19 @@ public static class CacheHint
         }
     }
 
+    /// <summary>Starts loading the first three cache lines of <paramref name="o"/> (nothing for null).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchThree(object? o)
+    {
+        if (Sse.IsSupported && o != null)
+        {
+            byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
+            Sse.Prefetch0(p + 128);
+        }
+    }
+
     /// <summary>Starts loading the two cache lines from where <paramref name="item"/> lies (an entry of an array).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void FetchAt<T>(ref T item)

@@ -185,6 +185,35 @@ public sealed class TransformTests : RuntimeTest
         Assert.Equal(new Vector3(3f, 4f, 0f), copiedGroup.Find("piece")!.LocalPosition);
         Assert.Equal(2, group.Transform.ChildCount);
     }
+
+    [Fact]
+    public void A_name_given_through_the_object_or_its_transform_is_one_name_everywhere()
+    {
+        GameObject root = Root("root");
+        GameObject child = new("first", root.Transform);
+        Assert.Equal("first", child.Transform.Name);
+
+        // Renamed through the transform (as the crew is, every frame): the object, a path and the scene's
+        // search all see the new name, and the old one is gone.
+        child.Transform.Name = "7";
+        Assert.Equal("7", child.Name);
+        Assert.Same(child.Transform, root.Transform.Find("7"));
+        Assert.Null(root.Transform.Find("first"));
+
+        GameObject grandchild = new("leaf", child.Transform);
+        grandchild.Name = "deep";
+        Assert.Equal("deep", grandchild.Transform.Name);
+        Assert.Same(grandchild.Transform, root.Transform.Find("7/deep"));
+        Assert.Same(root, GameObject.Find("root"));
+        root.Transform.Name = "renamed";
+        Assert.Same(root, GameObject.Find("renamed"));
+        Assert.Null(GameObject.Find("root"));
+
+        // A copy takes the names as they are now.
+        GameObject copy = GameObject.Instantiate(child, null);
+        Assert.Equal("7", copy.Name);
+        Assert.Equal("deep", copy.Transform.Find("deep")!.GameObject.Name);
+    }
     [Fact]
     public void The_child_order_version_changes_with_every_change_of_the_children_and_only_then()
     {

@@ -18,9 +18,9 @@ public sealed class GameObject
     /// <summary>Creates an object, as a child of <paramref name="parent"/> or as a root of the active scene.</summary>
     public GameObject(string name, Transform? parent = null)
     {
-        Name = name;
         InstanceId = nextId++;
         RectTransform = new RectTransform(this);
+        RectTransform.Name = name;
         if (parent != null)
         {
             Scene = parent.GameObject.Scene;
@@ -34,7 +34,11 @@ public sealed class GameObject
     }
 
     /// <summary>The object's name.</summary>
-    public string Name { get; set; }
+    public string Name
+    {
+        get => RectTransform.Name;
+        set => RectTransform.Name = value;
+    }
 
     /// <summary>A number no other object of this run shares.</summary>
     public int InstanceId { get; }

@@ -13,6 +13,10 @@ public class Transform
     private readonly List<Transform> children = new();
     private Transform? parent;
     private Transform? toldParent;
+
+    // The object's name lives here, beside the fields every frame's walks touch: renaming a crew by its
+    // drawing order each frame, and finding a child by name, read the transforms and nothing else.
+    private string name = string.Empty;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -30,6 +34,13 @@ public class Transform
 
     /// <summary>The scene object this transform belongs to.</summary>
     public GameObject GameObject { get; }
+
+    /// <summary>The name of the scene object (the same as <see cref="GameObject.Name"/>).</summary>
+    public string Name
+    {
+        get => name;
+        set => name = value;
+    }
 
     /// <summary>The parent transform, or null for a root object.</summary>
     public Transform? Parent => parent;
@@ -374,7 +385,7 @@ public class Transform
             Transform? next = null;
             for (int i = 0; i < current.children.Count; i++)
             {
-                if (part.SequenceEqual(current.children[i].GameObject.Name.AsSpan()))
+                if (part.SequenceEqual(current.children[i].name.AsSpan()))
                 {
                     next = current.children[i];
                     break;

@@ -684,18 +684,16 @@ public sealed class GameplayCtl : Component
         // the next frame to finish the job.
         int stamp = GameWorker.OrderStamp;
         ordersPending |= orders;
+
+        // Through the transforms the sort has just read: the name is kept there, so renaming touches no other
+        // object of the worker.
         for (int i = renameFrom; i <= renameTo; i++)
         {
-            if (i + 8 <= renameTo)
-            {
-                CacheHint.Fetch(workers[i + 8]);
-            }
-
             string name = IndexName(offset + count - 1 - i);
-            GameObject go = workers[i].GameObject;
-            if (!ReferenceEquals(go.Name, name))
+            RectTransform own = knownOwn[i];
+            if (!ReferenceEquals(own.Name, name))
             {
-                go.Name = name;
+                own.Name = name;
             }
         }
 
