@@ -13,10 +13,6 @@ public class Transform
     private readonly List<Transform> children = new();
     private Transform? parent;
     private Transform? toldParent;
-
-    // The object's name lives here, beside the fields every frame's walks touch: renaming a crew by its
-    // drawing order each frame, and finding a child by name, read the transforms and nothing else.
-    private string name = string.Empty;
     private Vector3 localPosition;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -36,11 +32,11 @@ public class Transform
     public GameObject GameObject { get; }
 
     /// <summary>The name of the scene object (the same as <see cref="GameObject.Name"/>).</summary>
-    public string Name
-    {
-        get => name;
-        set => name = value;
-    }
+    /// <remarks>
+    /// Kept here, beside the fields every frame's walks touch: renaming a crew by its drawing order each frame,
+    /// and finding a child by name, read the transforms and nothing else.
+    /// </remarks>
+    public string Name { get; set; } = string.Empty;
 
     /// <summary>The parent transform, or null for a root object.</summary>
     public Transform? Parent => parent;
@@ -385,7 +381,7 @@ public class Transform
             Transform? next = null;
             for (int i = 0; i < current.children.Count; i++)
             {
-                if (part.SequenceEqual(current.children[i].name.AsSpan()))
+                if (part.SequenceEqual(current.children[i].Name.AsSpan()))
                 {
                     next = current.children[i];
                     break;
