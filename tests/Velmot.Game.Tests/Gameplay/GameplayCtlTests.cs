@@ -59,6 +59,8 @@ public sealed class GameplayCtlTests
         w.Frame();
         for (int i = 0; i < crew; i++)
         {
+            // The heights stay where they are put: the walk's tween would put them back every frame.
+            TweenManager.Kill(w.Ctl.workers[i].Transform);
             Vector3 p = w.Ctl.workers[i].Transform.LocalPosition;
             w.Ctl.workers[i].Transform.LocalPosition = new Vector3(p.X, ys[i], p.Z);
         }
