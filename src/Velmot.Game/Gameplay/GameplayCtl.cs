@@ -30,11 +30,14 @@ public sealed class GameplayCtl : Component
     private uint[] orderKeys = new uint[16];
     private ulong[] stableKeys = new ulong[16];
 
-    // The crew as the last frame left it and each worker's transform: while the list holds the same workers,
-    // a frame reads the heights straight from the transforms and sees without touching a worker whether
-    // anything is to be done.
+    // The crew as the last frame left it, each worker's transform and its seat among the crew's places: while
+    // the list holds the same workers, a frame reads the heights straight from the seats and sees without
+    // touching a worker whether anything is to be done. The crew's positions are seated side by side, so the
+    // walks move them and the sort reads them without a thousand transforms going through the caches.
+    private readonly PlaceTable places = new();
     private GameWorker[] known = new GameWorker[16];
     private RectTransform[] knownOwn = new RectTransform[16];
+    private int[] knownSeat = new int[16];
     private int knownCount;
     private int staleFrom;
     private int staleTo = int.MaxValue;
@@ -576,6 +579,13 @@ public sealed class GameplayCtl : Component
         int count = workers.Count;
         if (count == 0)
         {
+            if (places.Count > 0)
+            {
+                // The crew is gone: nobody's position stays seated, nor is anyone kept alive by a seat.
+                places.BeginKeep();
+                places.UnseatRest();
+            }
+
             return;
         }
 
@@ -925,18 +935,24 @@ public sealed class GameplayCtl : Component
             int size = Math.Max(n, known.Length * 2);
             known = new GameWorker[size];
             knownOwn = new RectTransform[size];
+            knownSeat = new int[size];
             sortKeys = new float[size];
             orderKeys = new uint[size];
             stableKeys = new ulong[size];
         }
 
+        // Workers who left the crew give their seats up (and their positions back to their transforms).
+        places.BeginKeep();
         for (int i = 0; i < n; i++)
         {
             GameWorker w = workers[i];
             known[i] = w;
             knownOwn[i] = w.Own;
+            knownSeat[i] = places.Keep(w.Own);
             w.Crew = this;
         }
+
+        places.UnseatRest();
 
         // Entries beyond the crew would keep removed workers alive.
         Array.Clear(known, n, Math.Max(0, knownCount - n));
@@ -962,13 +978,13 @@ public sealed class GameplayCtl : Component
         bool ordered = true;
         for (int i = 0; i < n; i++)
         {
-            // The loop's own work is a compare: without asking ahead for the transforms it only waits on them.
+            // The loop's own work is a compare: without asking ahead for the seats it only waits on them.
             if (i + 8 < n)
             {
-                CacheHint.Fetch(knownOwn[i + 8]);
+                places.Prefetch(knownSeat[i + 8]);
             }
 
-            float key = knownOwn[i].LocalPosition.Y;
+            float key = places.HeightOf(knownSeat[i], knownOwn[i]);
             sortKeys[i] = key;
             if (i > 0)
             {
@@ -1020,6 +1036,7 @@ public sealed class GameplayCtl : Component
         for (int i = 0; i < n; i++)
         {
             knownOwn[i] = known[i].Own;
+            knownSeat[i] = places.SeatOf(knownOwn[i]);
         }
     }
 
@@ -1034,6 +1051,7 @@ public sealed class GameplayCtl : Component
         uint[] keys = orderKeys;
         GameWorker[] items = known;
         RectTransform[] owns = knownOwn;
+        int[] seats = knownSeat;
         long budget = 8L * n;
         for (int i = 1; i < n; i++)
         {
@@ -1045,18 +1063,21 @@ public sealed class GameplayCtl : Component
 
             GameWorker item = items[i];
             RectTransform own = owns[i];
+            int seat = seats[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
             {
                 keys[j + 1] = keys[j];
                 items[j + 1] = items[j];
                 owns[j + 1] = owns[j];
+                seats[j + 1] = seats[j];
                 j--;
             }
 
             keys[j + 1] = key;
             items[j + 1] = item;
             owns[j + 1] = own;
+            seats[j + 1] = seat;
             movedFrom = Math.Min(movedFrom, j + 1);
             movedTo = i;
             budget -= i - 1 - j;
