@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmot.Engine.UI;
 
 namespace Velmot.Engine;
 
@@ -19,6 +20,7 @@ public sealed class PlaceTable
     private int used;
     private int freeCount;
     private int mark;
+    private int stamp;
 
     /// <summary>How many transforms are seated.</summary>
     public int Count { get; private set; }
@@ -51,7 +53,7 @@ public sealed class PlaceTable
             j = used++;
         }
 
-        seats[j] = new Entry { Place = t.LocalPosition, Owner = t, Parent = t.Parent };
+        seats[j] = new Entry { Place = t.LocalPosition, Owner = t, Parent = t.Parent, Version = ++stamp };
         marks[j] = mark;
         t.TakeSeat(this, j);
         Count++;
@@ -152,13 +154,79 @@ public sealed class PlaceTable
 
     internal Vector3 PlaceAt(int seat) => seats[seat].Place;
 
+    /// <summary>
+    /// Something about how the transform in <paramref name="seat"/> draws changed, other than its place and
+    /// its figure's pose, which the seat holds: whoever kept what it drew has to look at it again.
+    /// </summary>
+    internal void Touch(int seat)
+    {
+        if ((uint)seat < (uint)used)
+        {
+            seats[seat].Version = ++stamp;
+        }
+    }
+
+    /// <summary>
+    /// The place and pose in <paramref name="seat"/>, while it is still <paramref name="t"/>'s and nothing
+    /// else about how it draws changed since the seat's version was <paramref name="version"/>.
+    /// </summary>
+    internal bool TryRead(int seat, Transform t, int version, out Vector3 place, out Sprite? pose)
+    {
+        if ((uint)seat < (uint)used)
+        {
+            ref Entry s = ref seats[seat];
+            if (ReferenceEquals(s.Owner, t) && s.Version == version)
+            {
+                place = s.Place;
+                pose = s.Pose;
+                return true;
+            }
+        }
+
+        place = default;
+        pose = null;
+        return false;
+    }
+
+    /// <summary>The seat's version (see <see cref="Touch"/>), or 0 when <paramref name="seat"/> is not <paramref name="t"/>'s.</summary>
+    internal int VersionOf(int seat, Transform t) => Holds(seat, t) ? seats[seat].Version : 0;
+
+    /// <summary>Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing).</summary>
+    internal void KeepPose(int seat, Sprite? pose) => seats[seat].Pose = pose;
+
+    /// <summary>
+    /// A new pose of the seated transform's figure, from its animation: kept in the seat and told to the
+    /// parent as a change of the figure's look would be, without the transform being read. False, with
+    /// nothing changed, when the seat is no longer <paramref name="t"/>'s.
+    /// </summary>
+    internal bool TrySetPose(int seat, Transform t, Sprite? pose)
+    {
+        if ((uint)seat >= (uint)used)
+        {
+            return false;
+        }
+
+        ref Entry s = ref seats[seat];
+        if (!ReferenceEquals(s.Owner, t))
+        {
+            return false;
+        }
+
+        s.Pose = pose;
+        Transform.LookChangedUnder(s.Parent);
+        return true;
+    }
+
     internal void SetPlaceAt(int seat, Vector3 value) => seats[seat].Place = value;
 
-    // Half a cache line: the position, who sits here, and its parent (so a move reads nothing of the transform).
+    // The position, who sits here and its parent (so a move reads nothing of the transform), the version of
+    // how it draws and its figure's pose.
     private struct Entry
     {
         public Vector3 Place;
+        public int Version;
         public Transform? Owner;
         public Transform? Parent;
+        public Sprite? Pose;
     }
 }

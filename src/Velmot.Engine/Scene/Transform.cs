@@ -515,7 +515,14 @@ public class Transform
     }
 
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
-    internal void LookChanged() => LookChangedUnder(parent);
+    internal void LookChanged()
+    {
+        LookChangedUnder(parent);
+        places?.Touch(seatIndex);
+    }
+
+    /// <summary>Tells whoever keeps this seated transform's drawing that it changed (see <see cref="PlaceTable.Touch"/>).</summary>
+    internal void TouchSeat() => places?.Touch(seatIndex);
 
     /// <summary>What <see cref="LookChanged"/> does for a child of <paramref name="p"/>, without reading the child.</summary>
     internal static void LookChangedUnder(Transform? p)
@@ -523,6 +530,7 @@ public class Transform
         if (p != null)
         {
             p.childLookVersion++;
+            p.places?.Touch(p.seatIndex);
 
             // The parent it was marked under, kept beside the number above: an unmarked object costs one read
             // of the line this method writes anyway.
@@ -530,6 +538,7 @@ public class Transform
             if (g != null && g == p.parent)
             {
                 g.grandLookVersion++;
+                g.places?.Touch(g.seatIndex);
             }
         }
     }
@@ -545,10 +554,12 @@ public class Transform
     internal void ChildShownChanged()
     {
         ChildShownVersion++;
+        places?.Touch(seatIndex);
         Transform? g = toldParent;
         if (g != null && g == parent)
         {
             g.grandLookVersion++;
+            g.places?.Touch(g.seatIndex);
         }
     }
 
