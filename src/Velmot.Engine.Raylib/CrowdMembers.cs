@@ -29,6 +29,7 @@ internal sealed class CrowdMembers
     private int[] seenIn = new int[16];
     private int[] order = new int[16];
     private int[] free = new int[16];
+    private int[] scratch = new int[16];
     private Transform? owner;
     private int version;
     private int count;
@@ -55,9 +56,20 @@ internal sealed class CrowdMembers
     /// </summary>
     public ReadOnlySpan<int> Sync(Transform parent, List<Transform> children)
     {
-        if (ReferenceEquals(owner, parent) && version == parent.ChildOrderVersion && count == children.Count)
+        if (ReferenceEquals(owner, parent) && count == children.Count)
         {
-            return order.AsSpan(0, count);
+            if (version == parent.ChildOrderVersion)
+            {
+                return order.AsSpan(0, count);
+            }
+
+            // Only a few places changed hands since (a crew sorted again): those are looked at, not the rest.
+            if (parent.LastReorder is { } r && r.Version != 0 && r.Version == parent.ChildOrderVersion && r.Version == unchecked(version + 1)
+                && Reslot(r))
+            {
+                version = parent.ChildOrderVersion;
+                return order.AsSpan(0, count);
+            }
         }
 
         if (!ReferenceEquals(owner, parent))
@@ -97,6 +109,32 @@ internal sealed class CrowdMembers
         owner = parent;
         version = parent.ChildOrderVersion;
         return order.AsSpan(0, count);
+    }
+
+    // The same moves as the children's last reorder, made on the kept order: no child is read.
+    private bool Reslot(Transform.ReorderNote r)
+    {
+        int start = r.Start;
+        int n = r.Count;
+        if (start < 0 || start + n > count)
+        {
+            return false;
+        }
+
+        if (scratch.Length < n)
+        {
+            scratch = new int[Math.Max(n, scratch.Length * 2)];
+        }
+
+        Span<int> old = scratch.AsSpan(0, n);
+        order.AsSpan(start, n).CopyTo(old);
+        int[] from = r.From;
+        for (int k = 0; k < n; k++)
+        {
+            order[start + k] = old[from[k]];
+        }
+
+        return true;
     }
 
     // A slot for a child not kept yet: one let go of, else the next one never used.

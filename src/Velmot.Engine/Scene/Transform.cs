@@ -16,6 +16,7 @@ public class Transform
     private Vector3 localPosition;
     private PlaceTable? places;
     private int seatIndex;
+    private ReorderNote? lastReorder;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
     private static int arrangeStampCounter;
@@ -312,6 +313,80 @@ public class Transform
         }
 
         ChildOrderChanged();
+    }
+
+    /// <summary>
+    /// Reorders the children in the places from <paramref name="start"/> on among themselves: the child put at
+    /// <c>start + k</c> is the one that was at <c>start + fromPlaces[k]</c>. No child is read, so a crew of a
+    /// thousand whose order changed in a few places costs those places; a renderer that keeps the children's
+    /// order applies the same moves to what it kept (see <see cref="LastReorder"/>).
+    /// </summary>
+    public void ReorderChildren(int start, ReadOnlySpan<int> fromPlaces)
+    {
+        int n = fromPlaces.Length;
+        if (start < 0 || start + n > children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(start), $"places {start} to {start + n - 1} are not all among the {children.Count} children of '{GameObject.Name}'");
+        }
+
+        lastReorder ??= new ReorderNote();
+        ReorderNote note = lastReorder;
+        if (note.From.Length < n)
+        {
+            note.From = new int[Math.Max(n, note.From.Length * 2)];
+            note.Seen = new bool[note.From.Length];
+            note.Moved = new Transform[note.From.Length];
+        }
+
+        Span<bool> seen = note.Seen.AsSpan(0, n);
+        seen.Clear();
+        foreach (int f in fromPlaces)
+        {
+            if ((uint)f >= (uint)n || seen[f])
+            {
+                note.Version = 0;
+                throw new ArgumentException($"the places to reorder {start} to {start + n - 1} of '{GameObject.Name}' are not each taken once", nameof(fromPlaces));
+            }
+
+            seen[f] = true;
+        }
+
+        Span<Transform> list = CollectionsMarshal.AsSpan(children).Slice(start, n);
+        Span<Transform> old = note.Moved.AsSpan(0, n);
+        list.CopyTo(old);
+        for (int k = 0; k < n; k++)
+        {
+            list[k] = old[fromPlaces[k]];
+        }
+
+        old.Clear();
+        fromPlaces.CopyTo(note.From);
+        ChildOrderChanged();
+        note.Version = childOrderVersion;
+        note.Start = start;
+        note.Count = n;
+    }
+
+    /// <summary>
+    /// The last <see cref="ReorderChildren"/>: the version of the children's order it left, and its moves
+    /// (nothing else changed between the version before it and that one).
+    /// </summary>
+    internal ReorderNote? LastReorder => lastReorder;
+
+    /// <summary>See <see cref="LastReorder"/>.</summary>
+    internal sealed class ReorderNote
+    {
+        /// <summary>The children's order version it left (0: none).</summary>
+        public int Version;
+
+        /// <summary>The first place reordered and how many.</summary>
+        public int Start, Count;
+
+        /// <summary>For each place from <see cref="Start"/>, the place (counted from there) its child came from.</summary>
+        public int[] From = Array.Empty<int>();
+
+        internal bool[] Seen = Array.Empty<bool>();
+        internal Transform[] Moved = Array.Empty<Transform>();
     }
 
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>

@@ -38,6 +38,13 @@ public sealed class GameplayCtl : Component
     private GameWorker[] known = new GameWorker[16];
     private RectTransform[] knownOwn = new RectTransform[16];
     private int[] knownSeat = new int[16];
+
+    // Where in the crew's order before the last sort the worker now at each place was, while that sort was the
+    // insertion sort (the only one that keeps it): the stage's children and the names then follow only the
+    // places that changed hands, not the whole stretch between the first and the last of them.
+    private int[] knownFrom = new int[16];
+    private int[] reorderFrom = new int[16];
+    private bool fromKnown;
     private int knownCount;
     private int staleFrom;
     private int staleTo = int.MaxValue;
@@ -600,13 +607,20 @@ public sealed class GameplayCtl : Component
         bool arranged = arrangedValid && stage != null && stage == arrangedStage && stage.ChildOrderVersion == arrangedVersion;
 
         bool sorted = SortByLocalY(out int movedFrom, out int movedTo);
+        bool exactNames = false;
         if (sorted)
         {
             // The crew's order changed: the stage's arrangement and the names of the places that changed hands
-            // have to follow it.
+            // have to follow it. Nothing else pending and the sort's moves known, only the workers who changed
+            // place are renamed (below); else the whole stretch between the first and last of them is looked at.
             arrangedValid = false;
-            staleFrom = Math.Min(staleFrom, movedFrom);
-            staleTo = Math.Max(staleTo, movedTo);
+            exactNames = fromKnown && staleFrom > staleTo;
+            if (!exactNames)
+            {
+                staleFrom = Math.Min(staleFrom, movedFrom);
+                staleTo = Math.Max(staleTo, movedTo);
+            }
+
             Span<GameWorker> list = CollectionsMarshal.AsSpan(workers);
             for (int i = movedFrom; i <= movedTo; i++)
             {
@@ -645,7 +659,25 @@ public sealed class GameplayCtl : Component
         }
 
         int offset = 0;
-        if (sameParent)
+        bool exact = arranged && sorted && fromKnown;
+        if (exact)
+        {
+            // The stage's children are moved as the crew was, place for place, without a worker being read: the
+            // crew is drawn in the reverse of its order, so place i of the crew is child offset + count - 1 - i.
+            int first = count - 1 - movedTo;
+            int length = movedTo - movedFrom + 1;
+            for (int k = 0; k < length; k++)
+            {
+                reorderFrom[k] = movedTo - knownFrom[movedTo - k];
+            }
+
+            stage!.ReorderChildren(stage.ChildCount - count + first, reorderFrom.AsSpan(0, length));
+            arrangedStage = stage;
+            arrangedVersion = stage.ChildOrderVersion;
+            arrangedValid = true;
+            offset = stage.ChildCount - count;
+        }
+        else if (sameParent)
         {
             if (!unchanged)
             {
@@ -680,6 +712,16 @@ public sealed class GameplayCtl : Component
         {
             staleFrom = 0;
             staleTo = int.MaxValue;
+        }
+        else if (exactNames)
+        {
+            for (int i = movedFrom; i <= movedTo; i++)
+            {
+                if (knownFrom[i] != i)
+                {
+                    knownOwn[i].Name = IndexName(offset + count - 1 - i);
+                }
+            }
         }
 
         int renameFrom = Math.Max(0, staleFrom);
@@ -936,6 +978,8 @@ public sealed class GameplayCtl : Component
             known = new GameWorker[size];
             knownOwn = new RectTransform[size];
             knownSeat = new int[size];
+            knownFrom = new int[size];
+            reorderFrom = new int[size];
             sortKeys = new float[size];
             orderKeys = new uint[size];
             stableKeys = new ulong[size];
@@ -992,6 +1036,7 @@ public sealed class GameplayCtl : Component
             }
         }
 
+        fromKnown = false;
         if (ordered)
         {
             return false;
@@ -1012,9 +1057,11 @@ public sealed class GameplayCtl : Component
             for (int i = 0; i < n; i++)
             {
                 orderKeys[i] = OrderedBits(sortKeys[i]);
+                knownFrom[i] = i;
             }
 
-            if (!InsertionSort(n, out movedFrom, out movedTo))
+            fromKnown = InsertionSort(n, out movedFrom, out movedTo);
+            if (!fromKnown)
             {
                 movedFrom = 0;
                 movedTo = n - 1;
@@ -1048,10 +1095,13 @@ public sealed class GameplayCtl : Component
     {
         movedFrom = n;
         movedTo = -1;
-        uint[] keys = orderKeys;
-        GameWorker[] items = known;
-        RectTransform[] owns = knownOwn;
-        int[] seats = knownSeat;
+        // Through spans: an array's own store checks the type of every worker and transform it shifts, which
+        // reads each of them from memory.
+        Span<uint> keys = orderKeys.AsSpan(0, n);
+        Span<GameWorker> items = known.AsSpan(0, n);
+        Span<RectTransform> owns = knownOwn.AsSpan(0, n);
+        Span<int> seats = knownSeat.AsSpan(0, n);
+        Span<int> from = knownFrom.AsSpan(0, n);
         long budget = 8L * n;
         for (int i = 1; i < n; i++)
         {
@@ -1064,6 +1114,7 @@ public sealed class GameplayCtl : Component
             GameWorker item = items[i];
             RectTransform own = owns[i];
             int seat = seats[i];
+            int came = from[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
             {
@@ -1071,6 +1122,7 @@ public sealed class GameplayCtl : Component
                 items[j + 1] = items[j];
                 owns[j + 1] = owns[j];
                 seats[j + 1] = seats[j];
+                from[j + 1] = from[j];
                 j--;
             }
 
@@ -1078,6 +1130,7 @@ public sealed class GameplayCtl : Component
             items[j + 1] = item;
             owns[j + 1] = own;
             seats[j + 1] = seat;
+            from[j + 1] = came;
             movedFrom = Math.Min(movedFrom, j + 1);
             movedTo = i;
             budget -= i - 1 - j;
