@@ -638,11 +638,14 @@ public sealed class GameplayCtl : Component
         {
             // Every worker is still a child of the stage. Unsorted, each is in place; sorted, the arrangement's
             // list differs from the new order only at the places that changed hands.
+            // Through a span: the list's own store checks the type of every transform it is given, which reads
+            // each one from memory, and nothing before has read them this frame.
             sameParent = true;
             unchanged = !sorted;
+            Span<Transform> order = CollectionsMarshal.AsSpan(drawOrder);
             for (int i = movedFrom; sorted && i <= movedTo; i++)
             {
-                drawOrder[count - 1 - i] = knownOwn[i];
+                order[count - 1 - i] = knownOwn[i];
             }
         }
         else
