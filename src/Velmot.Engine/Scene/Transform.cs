@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Velmot.Engine;
@@ -590,6 +591,7 @@ public class Transform
     }
 
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void LookChanged()
     {
         LookChangedUnder(parent);
@@ -600,6 +602,7 @@ public class Transform
     internal void TouchSeat() => places?.Touch(seatIndex);
 
     /// <summary>What <see cref="LookChanged"/> does for a child of <paramref name="p"/>, without reading the child.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void LookChangedUnder(Transform? p)
     {
         if (p != null)
