@@ -25,9 +25,11 @@ internal sealed class CrowdMembers
     private Member[] members = new Member[16];
     private MemberExtra[] extras = new MemberExtra[16];
     private KeptPoint[] points = new KeptPoint[16];
+    private Seated[] seated = new Seated[16];
     private int[] seenIn = new int[16];
     private int[] order = new int[16];
     private int[] free = new int[16];
+    private int[] scratch = new int[16];
     private Transform? owner;
     private int version;
     private int count;
@@ -45,15 +47,29 @@ internal sealed class CrowdMembers
     /// <summary>Every slot's kept load point, beside <see cref="Slots"/>.</summary>
     public KeptPoint[] Points => points;
 
+    /// <summary>Every slot's kept drawing of a seated member, beside <see cref="Slots"/>.</summary>
+    public Seated[] SeatedDraws => seated;
+
     /// <summary>
     /// The slots of the children of <paramref name="parent"/> (<paramref name="children"/>), in their order;
     /// each member is <see cref="Slots"/>[slot].
     /// </summary>
     public ReadOnlySpan<int> Sync(Transform parent, List<Transform> children)
     {
-        if (ReferenceEquals(owner, parent) && version == parent.ChildOrderVersion && count == children.Count)
+        if (ReferenceEquals(owner, parent) && count == children.Count)
         {
-            return order.AsSpan(0, count);
+            if (version == parent.ChildOrderVersion)
+            {
+                return order.AsSpan(0, count);
+            }
+
+            // Only a few places changed hands since (a crew sorted again): those are looked at, not the rest.
+            if (parent.LastReorder is { } r && r.Version != 0 && r.Version == parent.ChildOrderVersion && r.Version == unchecked(version + 1)
+                && Reslot(r))
+            {
+                version = parent.ChildOrderVersion;
+                return order.AsSpan(0, count);
+            }
         }
 
         if (!ReferenceEquals(owner, parent))
@@ -95,6 +111,32 @@ internal sealed class CrowdMembers
         return order.AsSpan(0, count);
     }
 
+    // The same moves as the children's last reorder, made on the kept order: no child is read.
+    private bool Reslot(Transform.ReorderNote r)
+    {
+        int start = r.Start;
+        int n = r.Count;
+        if (start < 0 || start + n > count)
+        {
+            return false;
+        }
+
+        if (scratch.Length < n)
+        {
+            scratch = new int[Math.Max(n, scratch.Length * 2)];
+        }
+
+        Span<int> old = scratch.AsSpan(0, n);
+        order.AsSpan(start, n).CopyTo(old);
+        int[] from = r.From;
+        for (int k = 0; k < n; k++)
+        {
+            order[start + k] = old[from[k]];
+        }
+
+        return true;
+    }
+
     // A slot for a child not kept yet: one let go of, else the next one never used.
     private int Take(RectTransform t)
     {
@@ -110,6 +152,7 @@ internal sealed class CrowdMembers
                 Array.Resize(ref members, members.Length * 2);
                 Array.Resize(ref extras, members.Length);
                 Array.Resize(ref points, members.Length);
+                Array.Resize(ref seated, members.Length);
                 Array.Resize(ref seenIn, members.Length);
             }
 
@@ -119,6 +162,7 @@ internal sealed class CrowdMembers
         members[j] = new Member { T = t, Go = t.GameObject, Stale = true };
         extras[j] = default;
         points[j] = default;
+        seated[j] = default;
         t.CrowdSlot = j;
         live++;
         return j;
@@ -138,6 +182,7 @@ internal sealed class CrowdMembers
             m = default;
             extras[j] = default;
             points[j] = default;
+            seated[j] = default;
             if (freeCount == free.Length)
             {
                 Array.Resize(ref free, free.Length * 2);
@@ -153,6 +198,7 @@ internal sealed class CrowdMembers
         Array.Clear(members, 0, used);
         Array.Clear(extras, 0, used);
         Array.Clear(points, 0, used);
+        Array.Clear(seated, 0, used);
         used = 0;
         live = 0;
         freeCount = 0;
@@ -423,6 +469,41 @@ internal sealed class CrowdMembers
 
         /// <summary>Whether it is still a plain image with no children, read from its transform alone.</summary>
         public readonly bool Current => T.DrawnVersion == DrawnVersion && T.ChildOrderVersion == ChildVersion;
+    }
+
+    /// <summary>
+    /// How a member whose place is seated (see <see cref="PlaceTable"/>) was last drawn, for as long as its seat
+    /// says nothing but its place and its figure's pose changed: then it is drawn from here and its seat,
+    /// without its transform, object or image being read.
+    /// </summary>
+    internal struct Seated
+    {
+        /// <summary>The table and seat of the member's place (null: not kept).</summary>
+        public PlaceTable? Places;
+
+        /// <summary>Its seat there.</summary>
+        public int Seat;
+
+        /// <summary>The seat's version when this was kept.</summary>
+        public int Version;
+
+        /// <summary>The member's transform.</summary>
+        public RectTransform? Owner;
+
+        /// <summary>The member's scale.</summary>
+        public float ScaleX, ScaleY, ScaleZ;
+
+        /// <summary>Its rectangle's corner and size, and the parent's size they were laid out in.</summary>
+        public Vector2 Min, Size, ParentSize;
+
+        /// <summary>Its figure's colour.</summary>
+        public Color Tint;
+
+        /// <summary>Whether it has a figure to draw as a baked sprite, and whether that is mirrored.</summary>
+        public bool Figure, Flip;
+
+        /// <summary>Its children draw nothing (false: their load point is drawn from the kept point).</summary>
+        public bool NoKids;
     }
 
     /// <summary>How a member's children were last found to draw.</summary>

@@ -209,25 +209,44 @@ internal sealed class SceneRenderer : IDisposable
         CrowdMembers.Member[] slots = kept.Slots;
         CrowdMembers.MemberExtra[] extras = kept.Extras;
         CrowdMembers.KeptPoint[] points = kept.Points;
+        CrowdMembers.Seated[] seated = kept.SeatedDraws;
         for (int i = 0; i < order.Length; i++)
         {
+            if (i + 8 < order.Length)
+            {
+                CacheHint.FetchAt(ref seated[order[i + 8]]);
+            }
+
             if (i + 4 < order.Length)
             {
                 int aheadSlot = order[i + 4];
-                ref CrowdMembers.Member ahead = ref slots[aheadSlot];
-                CacheHint.Fetch(ahead.T);
-                CacheHint.Fetch(ahead.Go);
-
-                // What the figure's way reads of the image runs from its 36th byte to its 90th: three lines
-                // wherever the image starts past the 40th byte of one.
-                CacheHint.FetchThree(ahead.Figure);
-                if (ahead.KidsKept == CrowdMembers.KidsKept.Load)
+                ref CrowdMembers.Seated aheadSeated = ref seated[aheadSlot];
+                if (aheadSeated.Places != null)
                 {
-                    CacheHint.FetchAt(ref points[aheadSlot]);
+                    // Drawn from its seat, most likely: the seat and, for a load, the kept point are all it reads.
+                    aheadSeated.Places.Prefetch(aheadSeated.Seat);
+                    if (!aheadSeated.NoKids)
+                    {
+                        CacheHint.FetchAt(ref points[aheadSlot]);
+                    }
                 }
-                else if (ahead.KidsKept == CrowdMembers.KidsKept.None)
+                else
                 {
-                    CacheHint.FetchAt(ref extras[aheadSlot]);
+                    ref CrowdMembers.Member ahead = ref slots[aheadSlot];
+                    CacheHint.Fetch(ahead.T);
+                    CacheHint.Fetch(ahead.Go);
+
+                    // What the figure's way reads of the image runs from its 36th byte to its 90th: three lines
+                    // wherever the image starts past the 40th byte of one.
+                    CacheHint.FetchThree(ahead.Figure);
+                    if (ahead.KidsKept == CrowdMembers.KidsKept.Load)
+                    {
+                        CacheHint.FetchAt(ref points[aheadSlot]);
+                    }
+                    else if (ahead.KidsKept == CrowdMembers.KidsKept.None)
+                    {
+                        CacheHint.FetchAt(ref extras[aheadSlot]);
+                    }
                 }
 
                 // The kept point asked for above has come by now: its leaves are next. A kept leaf is 104 bytes,
@@ -242,82 +261,229 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             int slot = order[i];
-            ref CrowdMembers.Member m = ref slots[slot];
-            RectTransform t = m.T;
-            Vector3 scale = t.LocalScale;
-            if (scale.X == 0f || scale.Y == 0f)
+
+            // A seated member that changed nothing but its place and pose since it was last drawn is drawn from
+            // its seat and what was kept of it; any other is read and drawn afresh, and kept again.
+            ref CrowdMembers.Seated seat = ref seated[slot];
+            if (seat.Places != null && seat.ParentSize == parentSize
+                && seat.Places.TryRead(seat.Seat, seat.Owner!, seat.Version, out Vector3 place, out Sprite? pose)
+                && DrawSeated(ref seat, place, pose, ref points[slot], parent))
             {
                 continue;
             }
 
-            GameObject go = m.Go;
-            if (!go.ActiveSelf || go.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (!CrowdMembers.Current(m))
-            {
-                CrowdMembers.Refresh(ref m, ref extras[slot]);
-            }
-
-            if (!m.Plain)
-            {
-                DrawTree(t, parent, parentSize);
-                continue;
-            }
-
-            if (m.Figure == null && m.Kids == 0)
-            {
-                continue;
-            }
-
-            Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
-            if ((world.A * world.D) - (world.B * world.C) == 0f)
-            {
-                continue;
-            }
-
-            Vector2 span = t.AnchorMax - t.AnchorMin;
-            Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
-            EngineImage? figure = m.Figure;
-            if (figure != null && !figure.IsDestroyed && figure.Enabled)
-            {
-                DrawImage(figure, world, -t.Pivot * size, size);
-            }
-
-            if (m.Kids == 0)
-            {
-                continue;
-            }
-
-            if (m.Kids > 3)
-            {
-                DrawChildren(extras[slot].Many!, world, size);
-                continue;
-            }
-
-            // While nothing under the member changed how it draws (the number on its own transform says so),
-            // its children are drawn from what was kept of them, without being read: an empty load point is
-            // passed over, a carried load drawn from its kept point and leaves.
-            if (m.KidsKept != CrowdMembers.KidsKept.None && t.DeepLookVersion == m.KidsLook)
-            {
-                if (m.KidsKept == CrowdMembers.KidsKept.Nothing)
-                {
-                    continue;
-                }
-
-                ref CrowdMembers.KeptPoint point = ref points[slot];
-                if (point.MemberSize == size)
-                {
-                    DrawKeptPoint(ref point, world);
-                    continue;
-                }
-            }
-
-            DrawKids(ref m, ref extras[slot], ref points[slot], world, size);
+            DrawMember(ref slots[slot], ref extras[slot], ref points[slot], parent, parentSize);
+            KeepSeated(ref slots[slot], ref seat, ref points[slot], parentSize);
         }
     }
+
+    // One member read and drawn as the walk would draw it, from what was kept of its components and children.
+    private void DrawMember(ref CrowdMembers.Member m, ref CrowdMembers.MemberExtra extra, ref CrowdMembers.KeptPoint point, in Affine2 parent, Vector2 parentSize)
+    {
+        RectTransform t = m.T;
+        Vector3 scale = t.LocalScale;
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            return;
+        }
+
+        GameObject go = m.Go;
+        if (!go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!CrowdMembers.Current(m))
+        {
+            CrowdMembers.Refresh(ref m, ref extra);
+        }
+
+        if (!m.Plain)
+        {
+            DrawTree(t, parent, parentSize);
+            return;
+        }
+
+        if (m.Figure == null && m.Kids == 0)
+        {
+            return;
+        }
+
+        Affine2 world = parent.Then(Affine2.FromTransform(t.LocalPosition, t.LocalRotation, scale));
+        if ((world.A * world.D) - (world.B * world.C) == 0f)
+        {
+            return;
+        }
+
+        Vector2 span = t.AnchorMax - t.AnchorMin;
+        Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
+        EngineImage? figure = m.Figure;
+        if (figure != null && !figure.IsDestroyed && figure.Enabled)
+        {
+            DrawImage(figure, world, -t.Pivot * size, size);
+        }
+
+        if (m.Kids == 0)
+        {
+            return;
+        }
+
+        if (m.Kids > 3)
+        {
+            DrawChildren(extra.Many!, world, size);
+            return;
+        }
+
+        // While nothing under the member changed how it draws (the number on its own transform says so),
+        // its children are drawn from what was kept of them, without being read: an empty load point is
+        // passed over, a carried load drawn from its kept point and leaves.
+        if (m.KidsKept != CrowdMembers.KidsKept.None && t.DeepLookVersion == m.KidsLook)
+        {
+            if (m.KidsKept == CrowdMembers.KidsKept.Nothing)
+            {
+                return;
+            }
+
+            if (point.MemberSize == size)
+            {
+                DrawKeptPoint(ref point, world);
+                return;
+            }
+        }
+
+        DrawKids(ref m, ref extra, ref point, world, size);
+    }
+
+    // What a seated member's next frames can be drawn from while its seat says nothing else changed: kept only
+    // for a member drawn the plain way (no turn, its figure a whole unshaded sprite or nothing, its children
+    // nothing or one kept load point). Anything else is read afresh every frame, as before.
+    private static void KeepSeated(ref CrowdMembers.Member m, ref CrowdMembers.Seated seat, ref CrowdMembers.KeptPoint point, Vector2 parentSize)
+    {
+        seat = default;
+        RectTransform t = m.T;
+        PlaceTable? places = t.Places;
+        GameObject go = m.Go;
+        if (places == null || !go.ActiveSelf || go.IsDestroyed || !CrowdMembers.Current(m) || !m.Plain || t.LocalRotation != 0f)
+        {
+            return;
+        }
+
+        Vector3 scale = t.LocalScale;
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            return;
+        }
+
+        Vector2 span = t.AnchorMax - t.AnchorMin;
+        Vector2 size = span == Vector2.Zero ? t.SizeDelta : (span * parentSize) + t.SizeDelta;
+        bool noKids;
+        if (m.Kids == 0)
+        {
+            noKids = true;
+        }
+        else if (m.Kids <= 3 && m.KidsKept != CrowdMembers.KidsKept.None && t.DeepLookVersion == m.KidsLook
+            && (m.KidsKept == CrowdMembers.KidsKept.Nothing || point.MemberSize == size))
+        {
+            noKids = m.KidsKept == CrowdMembers.KidsKept.Nothing;
+        }
+        else
+        {
+            return;
+        }
+
+        EngineImage? figure = m.Figure;
+        bool drawsFigure = false;
+        Sprite? sprite = null;
+        if (figure != null && !figure.IsDestroyed && figure.Enabled && figure.Color.A > 0f)
+        {
+            sprite = figure.Sprite;
+            if (sprite == null)
+            {
+                if (figure.DrawWhenEmpty)
+                {
+                    return;
+                }
+            }
+            else if (sprite.TexturePath != null || figure.Material != null || !Whole(figure))
+            {
+                return;
+            }
+            else
+            {
+                drawsFigure = true;
+            }
+        }
+
+        int at = t.SeatIndex;
+        places.KeepPose(at, sprite);
+        seat = new CrowdMembers.Seated
+        {
+            Places = places,
+            Seat = at,
+            Owner = t,
+            Version = places.VersionOf(at, t),
+            ScaleX = scale.X,
+            ScaleY = scale.Y,
+            ScaleZ = scale.Z,
+            Min = -t.Pivot * size,
+            Size = size,
+            ParentSize = parentSize,
+            Tint = figure?.Color ?? default,
+            Figure = drawsFigure,
+            Flip = figure?.FlipX ?? false,
+            NoKids = noKids,
+        };
+    }
+
+    // A seated member drawn from its seat and what was kept of it, the same quads as the walk would send; false,
+    // with nothing drawn, where the kept way does not reach (the figure's sprite not baked, or no pose).
+    private bool DrawSeated(ref CrowdMembers.Seated seat, Vector3 place, Sprite? pose, ref CrowdMembers.KeptPoint point, in Affine2 parent)
+    {
+        if (!seat.NoKids && point.MemberSize != seat.Size)
+        {
+            return false;
+        }
+
+        Affine2 world = parent.Then(Affine2.FromTransform(place, 0f, new Vector3(seat.ScaleX, seat.ScaleY, seat.ScaleZ)));
+        if ((world.A * world.D) - (world.B * world.C) == 0f)
+        {
+            return true;
+        }
+
+        if (seat.Figure)
+        {
+            if (pose == null)
+            {
+                return false;
+            }
+
+            Affine2 shown = seat.Flip ? new Affine2(-world.A, -world.B, world.C, world.D, world.Tx, world.Ty) : world;
+            ShapeAtlas atlas = textures.Shapes;
+            ShapeAtlas.Art? art = atlas.GetArt(pose);
+            if (Visible(shown, seat.Min, seat.Size, art))
+            {
+                if (art == null || !art.Bakeable || pose.TexturePath != null || !atlas.TryGetPlan(art, shown, seat.Size, false, out QuadPlan quick))
+                {
+                    return false;
+                }
+
+                painter.World = shown;
+                painter.SetColor(!pose.IsLayered && quick.Mono ? quick.Color * seat.Tint : seat.Tint);
+                DrawBaked(quick, seat.Min, seat.Size);
+            }
+        }
+
+        if (!seat.NoKids)
+        {
+            DrawKeptPoint(ref point, world);
+        }
+
+        SeatedDrawn++;
+        return true;
+    }
+
+    /// <summary>How many crowd members were drawn from their seats, in every renderer since the start.</summary>
+    internal static long SeatedDrawn { get; private set; }
 
     // A member's children (at most three on) looked at one by one, and what they drew kept for the frames
     // after, when that is nothing or one load point.

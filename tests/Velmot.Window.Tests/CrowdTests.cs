@@ -67,19 +67,58 @@ public sealed class CrowdTests
         "given a second image",
     };
 
+    // Changes to a member whose place is seated: while its seat says only its place and pose changed, the
+    // crowd draws it from the seat and what it kept, so every other way of changing it has to reach the seat.
+    public static TheoryData<string> SeatedChanges => new()
+    {
+        "a member moved",
+        "a member turned",
+        "a member scaled",
+        "a member's pivot moved",
+        "a member resized",
+        "a figure recoloured",
+        "a figure faded out",
+        "a figure mirrored",
+        "a figure given another sprite",
+        "a figure's sprite taken away",
+        "a member moved to another parent",
+        "a member hidden",
+        "a figure switched off",
+        "a figure destroyed",
+        "a load picked up by a member with nothing else on",
+        "a load point moved",
+        "a load point switched off",
+        "a chunk dropped",
+        "a chunk switched off",
+        "a second chunk",
+        "the crowd reordered",
+        "a member gone and one come",
+        "a member taken out and put back",
+    };
+
     [DisplayTheory]
     [MemberData(nameof(Changes))]
     public void After_a_change_a_crowd_looks_as_the_plain_walk_draws_it(string change) => AssertAsWalked(change, bakedChunks: false);
 
     [DisplayTheory]
+    [MemberData(nameof(SeatedChanges))]
+    public void After_a_change_a_crowd_of_seated_members_looks_as_the_plain_walk_draws_it(string change) => AssertAsWalked(change, bakedChunks: false, seated: true);
+
+    [DisplayTheory]
     [MemberData(nameof(BakedChunkChanges))]
     public void After_a_baked_chunk_changes_a_crowd_looks_as_the_plain_walk_draws_it(string change) => AssertAsWalked(change, bakedChunks: true);
 
-    private static void AssertAsWalked(string change, bool bakedChunks)
+    private static void AssertAsWalked(string change, bool bakedChunks, bool seated = false)
     {
-        PngImage before = SceneCapture.Capture(() => Build(crowd: true, change: null, bakedChunks), Seconds);
-        PngImage kept = SceneCapture.Capture(() => Build(crowd: true, change, bakedChunks), Seconds);
-        PngImage walked = SceneCapture.Capture(() => Build(crowd: false, change, bakedChunks), Seconds);
+        PngImage before = SceneCapture.Capture(() => Build(crowd: true, change: null, bakedChunks, sprites: seated, seats: seated), Seconds);
+        long seatedBefore = Velmot.Engine.Raylib.SceneRenderer.SeatedDrawn;
+        PngImage kept = SceneCapture.Capture(() => Build(crowd: true, change, bakedChunks, sprites: seated, seats: seated), Seconds);
+        if (seated)
+        {
+            Assert.True(Velmot.Engine.Raylib.SceneRenderer.SeatedDrawn > seatedBefore, $"{change}: no member was drawn from its seat");
+        }
+
+        PngImage walked = SceneCapture.Capture(() => Build(crowd: false, change, bakedChunks, sprites: seated), Seconds);
 
         Assert.True(walked.CountDiffering(before, 0) > 0, $"{change}: the change shows nothing, so it tests nothing");
         int differing = kept.CountDiffering(walked, 0);
@@ -91,7 +130,7 @@ public sealed class CrowdTests
     // like the game's workers, a figure and a point: while nothing under them changes, the crowd draws their
     // points from what it kept, without reading them. Plain colours only, unless the chunks are baked
     // sprites: then every run bakes the same sprites in the same order, so draws the same pixels.
-    private static void Build(bool crowd, string? change, bool bakedChunks = false)
+    private static void Build(bool crowd, string? change, bool bakedChunks = false, bool sprites = false, bool seats = false)
     {
         SceneCapture.Box("Background", new Vector2(360, 640), new Vector2(720, 1280), new Color(0.15f, 0.2f, 0.3f));
         GameObject stage = new("Stage");
@@ -105,6 +144,27 @@ public sealed class CrowdTests
         for (int i = 0; i < 6; i++)
         {
             members.Add(Member(stage.Transform, i));
+        }
+
+        if (sprites)
+        {
+            // Figures drawn as baked sprites, as the game's workers are.
+            for (int i = 0; i < members.Count; i++)
+            {
+                members[i].GetComponent<Image>()!.Sprite = i % 2 == 0 ? Gem : Stone;
+            }
+        }
+
+        if (seats)
+        {
+            // Seated as a round seats its crew; the table lives as long as the stage.
+            PlaceTable places = new();
+            foreach (GameObject m in members)
+            {
+                places.Seat(m.Transform);
+            }
+
+            stage.AddComponent<SeatsHeld>().Places = places;
         }
 
         // The first member carries a load from the start: its point is an anchor of one chunk.
@@ -399,8 +459,50 @@ public sealed class CrowdTests
             case "a member masked":
                 members[2].AddComponent<RectMask>();
                 break;
+            case "a member moved":
+                members[0].Transform.LocalPosition += new Vector3(35f, -20f, 0f);
+                members[1].Transform.Position += new Vector3(-15f, 45f, 0f);
+                break;
+            case "a member turned":
+                members[0].Transform.LocalRotation = 25f;
+                break;
+            case "a member scaled":
+                members[1].Transform.LocalScale = new Vector3(1.4f, 0.7f, 1f);
+                break;
+            case "a member's pivot moved":
+                members[0].RectTransform.Pivot = new Vector2(0f, 1f);
+                break;
+            case "a member resized":
+                members[1].RectTransform.SizeDelta = new Vector2(90f, 60f);
+                break;
+            case "a figure recoloured":
+                members[0].GetComponent<Image>()!.Color = new Color(0.9f, 0.3f, 0.3f);
+                break;
+            case "a figure faded out":
+                members[1].GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 0f);
+                break;
+            case "a figure mirrored":
+                members[0].GetComponent<Image>()!.FlipX = true;
+                break;
+            case "a figure given another sprite":
+                members[0].GetComponent<Image>()!.Sprite = Ore;
+                break;
+            case "a figure's sprite taken away":
+                members[1].GetComponent<Image>()!.Sprite = null;
+                break;
+            case "a member moved to another parent":
+                GameObject aside = new("Aside");
+                aside.Transform.LocalPosition = new Vector3(300f, 900f, 0f);
+                members[0].Transform.SetParent(aside.Transform);
+                break;
             default:
                 throw new ArgumentException("no such change: " + change, nameof(change));
         }
+    }
+
+    /// <summary>Holds a stage's table of seats for as long as the stage lives.</summary>
+    private sealed class SeatsHeld : Component
+    {
+        public PlaceTable? Places { get; set; }
     }
 }

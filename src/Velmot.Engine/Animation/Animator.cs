@@ -132,6 +132,9 @@ public sealed class Animator : Component
         Image = sheetImage!,
         VisualOnly = visualOnly,
         State = AnimatorLane.Stepped,
+        Places = sheetImage!.RectTransform.Places,
+        Seat = sheetImage!.RectTransform.SeatIndex,
+        Owner = sheetImage!.RectTransform,
     };
 
     /// <summary>Takes back the clip time its lane ran it to.</summary>

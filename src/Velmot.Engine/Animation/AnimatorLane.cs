@@ -39,4 +39,16 @@ internal struct AnimatorLane
 
     /// <summary><see cref="Own"/> or <see cref="Stepped"/>.</summary>
     public byte State;
+
+    /// <summary>
+    /// The table the image's transform was seated in when the lane began (null: not seated), its seat and the
+    /// transform: while the seat is still the transform's, a new pose is kept there (see <see cref="PlaceTable.TrySetPose"/>).
+    /// </summary>
+    public PlaceTable? Places;
+
+    /// <summary>The seat in <see cref="Places"/>.</summary>
+    public int Seat;
+
+    /// <summary>The image's transform.</summary>
+    public Transform? Owner;
 }

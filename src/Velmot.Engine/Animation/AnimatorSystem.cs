@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Velmot.Engine.UI;
 
 namespace Velmot.Engine.Animation;
 
@@ -159,7 +160,21 @@ internal static class AnimatorSystem
 
         if (!lane.VisualOnly || drawn)
         {
-            lane.Image.Sprite = lane.Sheet.Frame(lane.Playing, lane.Time);
+            Sprite frame = lane.Sheet.Frame(lane.Playing, lane.Time);
+            Image image = lane.Image;
+            if (!ReferenceEquals(image.Sprite, frame))
+            {
+                // A seated figure's pose goes to its seat, which the crowd's drawing reads instead of the
+                // image; the image still holds it for everyone else, without the change being told twice.
+                if (lane.Places != null && lane.Places.TrySetPose(lane.Seat, lane.Owner!, frame))
+                {
+                    image.SetSpriteQuietly(frame);
+                }
+                else
+                {
+                    image.Sprite = frame;
+                }
+            }
         }
 
         return true;

@@ -126,6 +126,7 @@ public sealed class GameObject
         }
 
         activeSelf = value;
+        RectTransform.TouchSeat();
         if (RectTransform.Parent is Transform parent)
         {
             parent.ChildShownChanged();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Velmot.Engine;
@@ -14,6 +15,9 @@ public class Transform
     private Transform? parent;
     private Transform? toldParent;
     private Vector3 localPosition;
+    private PlaceTable? places;
+    private int seatIndex;
+    private ReorderNote? lastReorder;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
     private static int arrangeStampCounter;
@@ -53,12 +57,48 @@ public class Transform
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
-        get => localPosition;
+        get => Place;
         set
         {
-            localPosition = value;
+            Place = value;
             LookChanged();
         }
+    }
+
+    // The position, wherever it is kept: in this object, or in its seat while it has one (see PlaceTable).
+    private Vector3 Place
+    {
+        get => places == null ? localPosition : places.PlaceAt(seatIndex);
+        set
+        {
+            if (places == null)
+            {
+                localPosition = value;
+            }
+            else
+            {
+                places.SetPlaceAt(seatIndex, value);
+            }
+        }
+    }
+
+    /// <summary>The table this transform's position is seated in, or null (see <see cref="PlaceTable"/>).</summary>
+    internal PlaceTable? Places => places;
+
+    /// <summary>Its seat in <see cref="Places"/>.</summary>
+    internal int SeatIndex => seatIndex;
+
+    internal void TakeSeat(PlaceTable table, int seat)
+    {
+        places = table;
+        seatIndex = seat;
+    }
+
+    internal void LeaveSeat(Vector3 place)
+    {
+        localPosition = place;
+        places = null;
+        seatIndex = 0;
     }
 
     /// <summary>Rotation in degrees relative to the parent.</summary>
@@ -116,10 +156,10 @@ public class Transform
     /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get => parent == null ? Place : parent.TransformPoint(Place);
         set
         {
-            localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+            Place = parent == null ? value : parent.InverseTransformPoint(value);
             LookChanged();
         }
     }
@@ -133,7 +173,7 @@ public class Transform
             p = Rotate(p, localRotation);
         }
 
-        p += localPosition;
+        p += Place;
         return parent == null ? p : parent.TransformPoint(p);
     }
 
@@ -141,7 +181,7 @@ public class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = parent == null ? world : parent.InverseTransformPoint(world);
-        p -= localPosition;
+        p -= Place;
         if (localRotation != 0f)
         {
             p = Rotate(p, -localRotation);
@@ -276,6 +316,80 @@ public class Transform
         ChildOrderChanged();
     }
 
+    /// <summary>
+    /// Reorders the children in the places from <paramref name="start"/> on among themselves: the child put at
+    /// <c>start + k</c> is the one that was at <c>start + fromPlaces[k]</c>. No child is read, so a crew of a
+    /// thousand whose order changed in a few places costs those places; a renderer that keeps the children's
+    /// order applies the same moves to what it kept (see <see cref="LastReorder"/>).
+    /// </summary>
+    public void ReorderChildren(int start, ReadOnlySpan<int> fromPlaces)
+    {
+        int n = fromPlaces.Length;
+        if (start < 0 || start + n > children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(start), $"places {start} to {start + n - 1} are not all among the {children.Count} children of '{GameObject.Name}'");
+        }
+
+        lastReorder ??= new ReorderNote();
+        ReorderNote note = lastReorder;
+        if (note.From.Length < n)
+        {
+            note.From = new int[Math.Max(n, note.From.Length * 2)];
+            note.Seen = new bool[note.From.Length];
+            note.Moved = new Transform[note.From.Length];
+        }
+
+        Span<bool> seen = note.Seen.AsSpan(0, n);
+        seen.Clear();
+        foreach (int f in fromPlaces)
+        {
+            if ((uint)f >= (uint)n || seen[f])
+            {
+                note.Version = 0;
+                throw new ArgumentException($"the places to reorder {start} to {start + n - 1} of '{GameObject.Name}' are not each taken once", nameof(fromPlaces));
+            }
+
+            seen[f] = true;
+        }
+
+        Span<Transform> list = CollectionsMarshal.AsSpan(children).Slice(start, n);
+        Span<Transform> old = note.Moved.AsSpan(0, n);
+        list.CopyTo(old);
+        for (int k = 0; k < n; k++)
+        {
+            list[k] = old[fromPlaces[k]];
+        }
+
+        old.Clear();
+        fromPlaces.CopyTo(note.From);
+        ChildOrderChanged();
+        note.Version = childOrderVersion;
+        note.Start = start;
+        note.Count = n;
+    }
+
+    /// <summary>
+    /// The last <see cref="ReorderChildren"/>: the version of the children's order it left, and its moves
+    /// (nothing else changed between the version before it and that one).
+    /// </summary>
+    internal ReorderNote? LastReorder => lastReorder;
+
+    /// <summary>See <see cref="LastReorder"/>.</summary>
+    internal sealed class ReorderNote
+    {
+        /// <summary>The children's order version it left (0: none).</summary>
+        public int Version;
+
+        /// <summary>The first place reordered and how many.</summary>
+        public int Start, Count;
+
+        /// <summary>For each place from <see cref="Start"/>, the place (counted from there) its child came from.</summary>
+        public int[] From = Array.Empty<int>();
+
+        internal bool[] Seen = Array.Empty<bool>();
+        internal Transform[] Moved = Array.Empty<Transform>();
+    }
+
     /// <summary>Moves this transform to the end of its siblings, so it is drawn on top.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
@@ -328,6 +442,8 @@ public class Transform
             }
         }
 
+        // A seat is kept under one parent (its moves are worked out from that parent's place).
+        places?.Unseat(this);
         Vector3 world = Position;
         if (parent != null)
         {
@@ -405,6 +521,7 @@ public class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        places?.Unseat(this);
         if (parent != null)
         {
             parent.RemoveChild(this);
@@ -474,12 +591,24 @@ public class Transform
     }
 
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void LookChanged()
     {
-        Transform? p = parent;
+        LookChangedUnder(parent);
+        places?.Touch(seatIndex);
+    }
+
+    /// <summary>Tells whoever keeps this seated transform's drawing that it changed (see <see cref="PlaceTable.Touch"/>).</summary>
+    internal void TouchSeat() => places?.Touch(seatIndex);
+
+    /// <summary>What <see cref="LookChanged"/> does for a child of <paramref name="p"/>, without reading the child.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void LookChangedUnder(Transform? p)
+    {
         if (p != null)
         {
             p.childLookVersion++;
+            p.places?.Touch(p.seatIndex);
 
             // The parent it was marked under, kept beside the number above: an unmarked object costs one read
             // of the line this method writes anyway.
@@ -487,6 +616,7 @@ public class Transform
             if (g != null && g == p.parent)
             {
                 g.grandLookVersion++;
+                g.places?.Touch(g.seatIndex);
             }
         }
     }
@@ -502,10 +632,12 @@ public class Transform
     internal void ChildShownChanged()
     {
         ChildShownVersion++;
+        places?.Touch(seatIndex);
         Transform? g = toldParent;
         if (g != null && g == parent)
         {
             g.grandLookVersion++;
+            g.places?.Touch(g.seatIndex);
         }
     }
 
@@ -527,7 +659,7 @@ public class Transform
     /// <summary>Copies position, rotation and scale from another transform.</summary>
     internal virtual void CopyFrom(Transform other)
     {
-        localPosition = other.localPosition;
+        Place = other.Place;
         localRotation = other.localRotation;
         localScale = other.localScale;
     }
@@ -539,4 +671,61 @@ public class Transform
         float s = MathF.Sin(rad);
         return new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
     }
+
+    /// <summary>
+    /// The local position under <paramref name="p0"/> of the world point <paramref name="world"/>, when
+    /// <paramref name="p0"/> and its ancestors are at most four, none of them turned or scaled (a crew's
+    /// stage, the round, the game's screen, the canvas): the offsets are taken off in place, the outermost
+    /// first, exactly the steps (and so the bits) of the transform's own world-to-local turn, without its call
+    /// per parent. False for anything else, which goes the transform's own way.
+    /// </summary>
+    internal static bool TryLocalUnderPlain(Transform? p0, Vector3 world, out Vector3 local)
+    {
+        // Up to four parents are read once each, one after the other, and checked side by side: climbing the
+        // chain again for every level was a tenth of the crew's update.
+        Transform? p1 = p0?.parent;
+        Transform? p2 = p1?.parent;
+        Transform? p3 = p2?.parent;
+        if (p0 == null || (p3 != null && p3.parent != null) || !IsPlain(p0) || (p1 != null && !IsPlain(p1))
+            || (p2 != null && !IsPlain(p2)) || (p3 != null && !IsPlain(p3)))
+        {
+            local = default;
+            return false;
+        }
+
+        // In three floats rather than the vector: the vector, changed along branches, went through memory
+        // at every step. Each component is the same subtraction either way.
+        float x = world.X;
+        float y = world.Y;
+        float z = world.Z;
+        if (p3 != null)
+        {
+            Vector3 o = p3.Place;
+            x -= o.X;
+            y -= o.Y;
+            z -= o.Z;
+        }
+
+        if (p2 != null)
+        {
+            Vector3 o = p2.Place;
+            x -= o.X;
+            y -= o.Y;
+            z -= o.Z;
+        }
+
+        if (p1 != null)
+        {
+            Vector3 o = p1.Place;
+            x -= o.X;
+            y -= o.Y;
+            z -= o.Z;
+        }
+
+        Vector3 last = p0.Place;
+        local = new Vector3(x - last.X, y - last.Y, z - last.Z);
+        return true;
+    }
+
+    private static bool IsPlain(Transform p) => p.localRotation == 0f && p.localScale == Vector3.One;
 }

@@ -277,6 +277,8 @@ public class Tween : IWait
         From = from,
         To = to,
         Moved = transform!,
+        Places = transform!.Places,
+        Seat = transform!.SeatIndex,
         Ease = Ease,
         Unscaled = IsUnscaled,
         State = TweenLane.Stepped,
@@ -676,46 +678,9 @@ public class Tween : IWait
     /// </summary>
     internal static void SetPosition(Transform t, Vector3 world)
     {
-        // Up to four parents are read once each, one after the other, and checked side by side: climbing the
-        // chain again for every level, as the longer way below does, was a tenth of the crew's update.
-        Transform? p0 = t.Parent;
-        Transform? p1 = p0?.Parent;
-        Transform? p2 = p1?.Parent;
-        Transform? p3 = p2?.Parent;
-        if (p0 != null && (p3 == null || p3.Parent == null) && IsPlain(p0) && (p1 == null || IsPlain(p1))
-            && (p2 == null || IsPlain(p2)) && (p3 == null || IsPlain(p3)))
+        if (Transform.TryLocalUnderPlain(t.Parent, world, out Vector3 local))
         {
-            // In three floats rather than the vector: the vector, changed along branches, went through memory
-            // at every step. Each component is the same subtraction either way.
-            float x = world.X;
-            float y = world.Y;
-            float z = world.Z;
-            if (p3 != null)
-            {
-                Vector3 o = p3.LocalPosition;
-                x -= o.X;
-                y -= o.Y;
-                z -= o.Z;
-            }
-
-            if (p2 != null)
-            {
-                Vector3 o = p2.LocalPosition;
-                x -= o.X;
-                y -= o.Y;
-                z -= o.Z;
-            }
-
-            if (p1 != null)
-            {
-                Vector3 o = p1.LocalPosition;
-                x -= o.X;
-                y -= o.Y;
-                z -= o.Z;
-            }
-
-            Vector3 last = p0.LocalPosition;
-            t.LocalPosition = new Vector3(x - last.X, y - last.Y, z - last.Z);
+            t.LocalPosition = local;
             return;
         }
 

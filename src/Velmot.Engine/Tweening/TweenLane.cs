@@ -31,6 +31,12 @@ internal struct TweenLane
     /// <summary>The transform moved.</summary>
     public Transform Moved;
 
+    /// <summary>The table the moved transform's position was seated in when the lane began, or null.</summary>
+    public PlaceTable? Places;
+
+    /// <summary>Its seat there: while the seat is still the transform's, the lane moves the seat alone.</summary>
+    public int Seat;
+
     /// <summary>The tween's easing.</summary>
     public Ease Ease;
 

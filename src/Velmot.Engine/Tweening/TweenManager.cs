@@ -364,7 +364,14 @@ public static class TweenManager
                     }
 
                     ref TweenLane ahead = ref ls[i + 5];
-                    CacheHint.Fetch(ahead.State == TweenLane.Stepped ? ahead.Moved : ahead.State == TweenLane.Own ? Active[i + 5].Moved : null);
+                    if (ahead.State == TweenLane.Stepped && ahead.Places != null)
+                    {
+                        ahead.Places.Prefetch(ahead.Seat);
+                    }
+                    else
+                    {
+                        CacheHint.Fetch(ahead.State == TweenLane.Stepped ? ahead.Moved : ahead.State == TweenLane.Own ? Active[i + 5].Moved : null);
+                    }
                 }
 
                 byte state = ls[i].State;
@@ -437,7 +444,13 @@ public static class TweenManager
 
         lane.Elapsed = time;
         float v = Easing.Evaluate(lane.Ease, (float)(t / lane.Duration));
-        Tween.SetPosition(lane.Moved, Vector3.Lerp(lane.From, lane.To, v));
+        Vector3 to = Vector3.Lerp(lane.From, lane.To, v);
+
+        // A seated walker is moved in its seat, its transform left unread; the same sums either way.
+        if (lane.Places == null || !lane.Places.TryMoveTo(lane.Seat, lane.Moved, to))
+        {
+            Tween.SetPosition(lane.Moved, to);
+        }
     }
 
     /// <summary>Takes a tween out of its lane (it is about to be changed or read): it steps itself again.</summary>

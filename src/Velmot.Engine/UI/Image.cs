@@ -29,6 +29,12 @@ public sealed class Image : Graphic
         }
     }
 
+    /// <summary>
+    /// Sets the picture without telling the renderer: for an animation that has told the seat of the image's
+    /// transform of the new pose already (see <see cref="PlaceTable.TrySetPose"/>).
+    /// </summary>
+    internal void SetSpriteQuietly(Sprite? value) => sprite = value;
+
     /// <summary>Whether an image without a sprite draws a plain rectangle.</summary>
     public bool DrawWhenEmpty
     {

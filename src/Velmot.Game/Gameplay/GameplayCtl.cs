@@ -30,11 +30,21 @@ public sealed class GameplayCtl : Component
     private uint[] orderKeys = new uint[16];
     private ulong[] stableKeys = new ulong[16];
 
-    // The crew as the last frame left it and each worker's transform: while the list holds the same workers,
-    // a frame reads the heights straight from the transforms and sees without touching a worker whether
-    // anything is to be done.
+    // The crew as the last frame left it, each worker's transform and its seat among the crew's places: while
+    // the list holds the same workers, a frame reads the heights straight from the seats and sees without
+    // touching a worker whether anything is to be done. The crew's positions are seated side by side, so the
+    // walks move them and the sort reads them without a thousand transforms going through the caches.
+    private readonly PlaceTable places = new();
     private GameWorker[] known = new GameWorker[16];
     private RectTransform[] knownOwn = new RectTransform[16];
+    private int[] knownSeat = new int[16];
+
+    // Where in the crew's order before the last sort the worker now at each place was, while that sort was the
+    // insertion sort (the only one that keeps it): the stage's children and the names then follow only the
+    // places that changed hands, not the whole stretch between the first and the last of them.
+    private int[] knownFrom = new int[16];
+    private int[] reorderFrom = new int[16];
+    private bool fromKnown;
     private int knownCount;
     private int staleFrom;
     private int staleTo = int.MaxValue;
@@ -576,6 +586,13 @@ public sealed class GameplayCtl : Component
         int count = workers.Count;
         if (count == 0)
         {
+            if (places.Count > 0)
+            {
+                // The crew is gone: nobody's position stays seated, nor is anyone kept alive by a seat.
+                places.BeginKeep();
+                places.UnseatRest();
+            }
+
             return;
         }
 
@@ -590,13 +607,20 @@ public sealed class GameplayCtl : Component
         bool arranged = arrangedValid && stage != null && stage == arrangedStage && stage.ChildOrderVersion == arrangedVersion;
 
         bool sorted = SortByLocalY(out int movedFrom, out int movedTo);
+        bool exactNames = false;
         if (sorted)
         {
             // The crew's order changed: the stage's arrangement and the names of the places that changed hands
-            // have to follow it.
+            // have to follow it. Nothing else pending and the sort's moves known, only the workers who changed
+            // place are renamed (below); else the whole stretch between the first and last of them is looked at.
             arrangedValid = false;
-            staleFrom = Math.Min(staleFrom, movedFrom);
-            staleTo = Math.Max(staleTo, movedTo);
+            exactNames = fromKnown && staleFrom > staleTo;
+            if (!exactNames)
+            {
+                staleFrom = Math.Min(staleFrom, movedFrom);
+                staleTo = Math.Max(staleTo, movedTo);
+            }
+
             Span<GameWorker> list = CollectionsMarshal.AsSpan(workers);
             for (int i = movedFrom; i <= movedTo; i++)
             {
@@ -614,11 +638,14 @@ public sealed class GameplayCtl : Component
         {
             // Every worker is still a child of the stage. Unsorted, each is in place; sorted, the arrangement's
             // list differs from the new order only at the places that changed hands.
+            // Through a span: the list's own store checks the type of every transform it is given, which reads
+            // each one from memory, and nothing before has read them this frame.
             sameParent = true;
             unchanged = !sorted;
+            Span<Transform> order = CollectionsMarshal.AsSpan(drawOrder);
             for (int i = movedFrom; sorted && i <= movedTo; i++)
             {
-                drawOrder[count - 1 - i] = knownOwn[i];
+                order[count - 1 - i] = knownOwn[i];
             }
         }
         else
@@ -635,7 +662,25 @@ public sealed class GameplayCtl : Component
         }
 
         int offset = 0;
-        if (sameParent)
+        bool exact = arranged && sorted && fromKnown;
+        if (exact)
+        {
+            // The stage's children are moved as the crew was, place for place, without a worker being read: the
+            // crew is drawn in the reverse of its order, so place i of the crew is child offset + count - 1 - i.
+            int first = count - 1 - movedTo;
+            int length = movedTo - movedFrom + 1;
+            for (int k = 0; k < length; k++)
+            {
+                reorderFrom[k] = movedTo - knownFrom[movedTo - k];
+            }
+
+            stage!.ReorderChildren(stage.ChildCount - count + first, reorderFrom.AsSpan(0, length));
+            arrangedStage = stage;
+            arrangedVersion = stage.ChildOrderVersion;
+            arrangedValid = true;
+            offset = stage.ChildCount - count;
+        }
+        else if (sameParent)
         {
             if (!unchanged)
             {
@@ -670,6 +715,16 @@ public sealed class GameplayCtl : Component
         {
             staleFrom = 0;
             staleTo = int.MaxValue;
+        }
+        else if (exactNames)
+        {
+            for (int i = movedFrom; i <= movedTo; i++)
+            {
+                if (knownFrom[i] != i)
+                {
+                    knownOwn[i].Name = IndexName(offset + count - 1 - i);
+                }
+            }
         }
 
         int renameFrom = Math.Max(0, staleFrom);
@@ -925,18 +980,26 @@ public sealed class GameplayCtl : Component
             int size = Math.Max(n, known.Length * 2);
             known = new GameWorker[size];
             knownOwn = new RectTransform[size];
+            knownSeat = new int[size];
+            knownFrom = new int[size];
+            reorderFrom = new int[size];
             sortKeys = new float[size];
             orderKeys = new uint[size];
             stableKeys = new ulong[size];
         }
 
+        // Workers who left the crew give their seats up (and their positions back to their transforms).
+        places.BeginKeep();
         for (int i = 0; i < n; i++)
         {
             GameWorker w = workers[i];
             known[i] = w;
             knownOwn[i] = w.Own;
+            knownSeat[i] = places.Keep(w.Own);
             w.Crew = this;
         }
+
+        places.UnseatRest();
 
         // Entries beyond the crew would keep removed workers alive.
         Array.Clear(known, n, Math.Max(0, knownCount - n));
@@ -962,13 +1025,13 @@ public sealed class GameplayCtl : Component
         bool ordered = true;
         for (int i = 0; i < n; i++)
         {
-            // The loop's own work is a compare: without asking ahead for the transforms it only waits on them.
+            // The loop's own work is a compare: without asking ahead for the seats it only waits on them.
             if (i + 8 < n)
             {
-                CacheHint.Fetch(knownOwn[i + 8]);
+                places.Prefetch(knownSeat[i + 8]);
             }
 
-            float key = knownOwn[i].LocalPosition.Y;
+            float key = places.HeightOf(knownSeat[i], knownOwn[i]);
             sortKeys[i] = key;
             if (i > 0)
             {
@@ -976,6 +1039,7 @@ public sealed class GameplayCtl : Component
             }
         }
 
+        fromKnown = false;
         if (ordered)
         {
             return false;
@@ -996,9 +1060,11 @@ public sealed class GameplayCtl : Component
             for (int i = 0; i < n; i++)
             {
                 orderKeys[i] = OrderedBits(sortKeys[i]);
+                knownFrom[i] = i;
             }
 
-            if (!InsertionSort(n, out movedFrom, out movedTo))
+            fromKnown = InsertionSort(n, out movedFrom, out movedTo);
+            if (!fromKnown)
             {
                 movedFrom = 0;
                 movedTo = n - 1;
@@ -1020,6 +1086,7 @@ public sealed class GameplayCtl : Component
         for (int i = 0; i < n; i++)
         {
             knownOwn[i] = known[i].Own;
+            knownSeat[i] = places.SeatOf(knownOwn[i]);
         }
     }
 
@@ -1031,9 +1098,13 @@ public sealed class GameplayCtl : Component
     {
         movedFrom = n;
         movedTo = -1;
-        uint[] keys = orderKeys;
-        GameWorker[] items = known;
-        RectTransform[] owns = knownOwn;
+        // Through spans: an array's own store checks the type of every worker and transform it shifts, which
+        // reads each of them from memory.
+        Span<uint> keys = orderKeys.AsSpan(0, n);
+        Span<GameWorker> items = known.AsSpan(0, n);
+        Span<RectTransform> owns = knownOwn.AsSpan(0, n);
+        Span<int> seats = knownSeat.AsSpan(0, n);
+        Span<int> from = knownFrom.AsSpan(0, n);
         long budget = 8L * n;
         for (int i = 1; i < n; i++)
         {
@@ -1045,18 +1116,24 @@ public sealed class GameplayCtl : Component
 
             GameWorker item = items[i];
             RectTransform own = owns[i];
+            int seat = seats[i];
+            int came = from[i];
             int j = i - 1;
             while (j >= 0 && keys[j] > key)
             {
                 keys[j + 1] = keys[j];
                 items[j + 1] = items[j];
                 owns[j + 1] = owns[j];
+                seats[j + 1] = seats[j];
+                from[j + 1] = from[j];
                 j--;
             }
 
             keys[j + 1] = key;
             items[j + 1] = item;
             owns[j + 1] = own;
+            seats[j + 1] = seat;
+            from[j + 1] = came;
             movedFrom = Math.Min(movedFrom, j + 1);
             movedTo = i;
             budget -= i - 1 - j;
