@@ -104,15 +104,22 @@ public sealed class SteppedCrowdTests : RuntimeTest
         Assert.Contains(ends, e => e > 200);
     }
 
-    [Fact]
-    public void Sheet_animators_keep_the_clip_time_and_raise_the_events_of_animators_that_set_their_parts()
+    // Seated, the figures' seats hold their poses (the crowd's drawing reads them there); some leave their
+    // seats halfway, by a move to another parent, by being let go, or with their objects, and some of those
+    // are seated again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sheet_animators_keep_the_clip_time_and_raise_the_events_of_animators_that_set_their_parts(bool seated)
     {
         (Animator Sheeted, Animator Plain, Tally Sheet, Tally Twin, Image Image)[] crowd = new (Animator, Animator, Tally, Tally, Image)[Crowd];
         AnimatorController controller = Controller();
         PoseSheet sheet = SheetOf(controller);
+        PlaceTable places = new();
+        GameObject stage = Root("stage");
         for (int i = 0; i < Crowd; i++)
         {
-            GameObject a = Root($"figure {i}");
+            GameObject a = new($"figure {i}", stage.Transform);
             new GameObject("Arm", a.Transform).AddComponent<Image>();
             Tally tally = a.AddComponent<Tally>();
             Image image = a.AddComponent<Image>();
@@ -127,6 +134,10 @@ public sealed class SteppedCrowdTests : RuntimeTest
             Animator plain = b.AddComponent<Animator>();
             plain.Controller = controller;
             crowd[i] = (sheeted, plain, tally, twinTally, image);
+            if (seated)
+            {
+                places.Seat(a.Transform);
+            }
         }
 
         void Both(int i, Action<Animator> change)
@@ -175,6 +186,18 @@ public sealed class SteppedCrowdTests : RuntimeTest
                 {
                     Both(i, a => GameObject.Destroy(a.GameObject));
                 }
+                else if (seated && frame == 120 && i % 5 == 3)
+                {
+                    crowd[i].Sheeted.Transform.SetParent(Root($"elsewhere {i}").Transform);
+                }
+                else if (seated && frame == 130 && i % 5 == 4)
+                {
+                    places.Unseat(crowd[i].Sheeted.Transform);
+                }
+                else if (seated && frame == 220 && i % 5 is 3 or 4)
+                {
+                    places.Seat(crowd[i].Sheeted.Transform);
+                }
             }
 
             Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 60f);
@@ -191,12 +214,23 @@ public sealed class SteppedCrowdTests : RuntimeTest
                 Assert.Equal(twin.Strokes, tally.Strokes);
                 if (sheeted.IsActiveAndEnabled)
                 {
-                    Assert.Same(sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime), image.Sprite);
+                    Sprite pose = sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime);
+                    Assert.Same(pose, image.Sprite);
+
+                    // What the crowd's drawing reads of a seated figure whose look did not change otherwise.
+                    Transform t = sheeted.Transform;
+                    int seat = places.SeatOf(t);
+                    if (seat >= 0)
+                    {
+                        Assert.True(places.TryRead(seat, t, places.VersionOf(seat, t), out _, out Sprite? held));
+                        Assert.True(ReferenceEquals(pose, held), $"figure {i} at frame {frame}: seat holds {held}");
+                    }
                 }
             }
         }
 
         // Hidden and switched-off figures kept their time while they were off, and the others went on digging.
+        Assert.Equal(seated, places.Count > Crowd / 2);
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && c.Sheet.Strokes > 10);
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && !c.Sheeted.Enabled && c.Sheet.Strokes > 0);
     }

@@ -70,6 +70,7 @@ public sealed class PlaceTable
 
         int j = t.SeatIndex;
         t.LeaveSeat(seats[j].Place);
+        seats[j].PoseImage?.ReleasePose(seats[j].Pose);
         seats[j] = default;
         if (freeCount == free.Length)
         {
@@ -191,15 +192,62 @@ public sealed class PlaceTable
     /// <summary>The seat's version (see <see cref="Touch"/>), or 0 when <paramref name="seat"/> is not <paramref name="t"/>'s.</summary>
     internal int VersionOf(int seat, Transform t) => Holds(seat, t) ? seats[seat].Version : 0;
 
-    /// <summary>Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing).</summary>
+    /// <summary>
+    /// Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing); a seat
+    /// that holds an image's pose has it already.
+    /// </summary>
     internal void KeepPose(int seat, Sprite? pose) => seats[seat].Pose = pose;
 
     /// <summary>
-    /// A new pose of the seated transform's figure, from its animation: kept in the seat and told to the
-    /// parent as a change of the figure's look would be, without the transform being read. False, with
-    /// nothing changed, when the seat is no longer <paramref name="t"/>'s.
+    /// Has seat <paramref name="seat"/> hold the pose of <paramref name="image"/>, on <paramref name="t"/>'s own
+    /// object, from now until the transform leaves the seat: the image's sprite is read and set here, so an
+    /// animation can change it (see <see cref="TryStepPose"/>) without the image being read. False when the
+    /// seat is not the transform's or holds another image's pose; true when it holds this one's already.
     /// </summary>
-    internal bool TrySetPose(int seat, Transform t, Sprite? pose)
+    internal bool HoldPose(int seat, Transform t, Image image)
+    {
+        if (!Holds(seat, t) || !ReferenceEquals(image.GameObject, t.GameObject))
+        {
+            return false;
+        }
+
+        ref Entry s = ref seats[seat];
+        if (s.PoseImage != null)
+        {
+            return ReferenceEquals(s.PoseImage, image);
+        }
+
+        s.Pose = image.Sprite;
+        s.PoseImage = image;
+        image.HoldPoseIn(this, seat);
+        return true;
+    }
+
+    /// <summary>
+    /// The table whose seat now holds <paramref name="image"/>'s pose, with the seat, when its transform is
+    /// seated (see <see cref="HoldPose"/>); null when it is not, or its seat holds another image's pose.
+    /// </summary>
+    internal static PlaceTable? HoldingPoseOf(Image image, out int seat)
+    {
+        RectTransform t = image.RectTransform;
+        PlaceTable? places = t.Places;
+        seat = t.SeatIndex;
+        if (places != null && places.HoldPose(seat, t, image))
+        {
+            return places;
+        }
+
+        seat = 0;
+        return null;
+    }
+
+    /// <summary>
+    /// A new pose from the animation of the image whose pose seat <paramref name="seat"/> holds (see
+    /// <see cref="HoldPose"/>): kept in the seat and told to the parent as a change of the figure's look would
+    /// be, without the image or its transform being read. False, with nothing changed, when the seat does not
+    /// hold <paramref name="image"/>'s pose.
+    /// </summary>
+    internal bool TryStepPose(int seat, Image image, Sprite? pose)
     {
         if ((uint)seat >= (uint)used)
         {
@@ -207,20 +255,30 @@ public sealed class PlaceTable
         }
 
         ref Entry s = ref seats[seat];
-        if (!ReferenceEquals(s.Owner, t))
+        if (!ReferenceEquals(s.PoseImage, image))
         {
             return false;
         }
 
-        s.Pose = pose;
-        Transform.LookChangedUnder(s.Parent);
+        if (!ReferenceEquals(s.Pose, pose))
+        {
+            s.Pose = pose;
+            Transform.LookChangedUnder(s.Parent);
+        }
+
         return true;
     }
+
+    /// <summary>The pose an image's seat holds for it (see <see cref="HoldPose"/>).</summary>
+    internal Sprite? HeldPose(int seat) => seats[seat].Pose;
+
+    /// <summary>Sets the pose an image's seat holds for it, for the image's own setter (which tells the change).</summary>
+    internal void SetHeldPose(int seat, Sprite? pose) => seats[seat].Pose = pose;
 
     internal void SetPlaceAt(int seat, Vector3 value) => seats[seat].Place = value;
 
     // The position, who sits here and its parent (so a move reads nothing of the transform), the version of
-    // how it draws and its figure's pose.
+    // how it draws, its figure's pose, and the image whose pose that is while the seat holds it.
     private struct Entry
     {
         public Vector3 Place;
@@ -228,5 +286,6 @@ public sealed class PlaceTable
         public Transform? Owner;
         public Transform? Parent;
         public Sprite? Pose;
+        public Image? PoseImage;
     }
 }
