@@ -239,4 +239,41 @@ public sealed class PlaceTableTests : RuntimeTest
         Assert.Same(third, doomedImage.Sprite);
         Assert.Equal(0, places.Count);
     }
+
+    [Fact]
+    public void A_seated_transform_is_named_in_its_seat_and_takes_its_name_along_when_it_leaves()
+    {
+        (GameObject walker, _) = Pair("walker");
+        (GameObject doomed, _) = Pair("doomed");
+        walker.Name = "before";
+        PlaceTable places = new();
+        int seat = places.Seat(walker.Transform);
+        int doomedSeat = places.Seat(doomed.Transform);
+        Assert.Equal("before", walker.Name);
+
+        // Named through the table or the object, it is the same name, found by its parent.
+        places.Rename(seat, walker.Transform, "7");
+        Assert.Equal("7", walker.Name);
+        Assert.Same(walker.Transform, walker.Transform.Parent!.Find("7"));
+        walker.Name = "8";
+        Assert.Equal("8", places.NameOf(seat, walker.Transform));
+        Assert.Null(walker.Transform.Parent!.Find("7"));
+
+        // A seat that is not the transform's leaves that seat's name alone and names the transform.
+        places.Rename(doomedSeat, walker.Transform, "9");
+        Assert.Equal("9", walker.Name);
+        Assert.Equal("doomed", places.NameOf(doomedSeat, doomed.Transform));
+
+        walker.Transform.SetParent(Root("elsewhere").Transform);
+        Assert.Equal("9", walker.Name);
+        Assert.Equal("9", places.NameOf(seat, walker.Transform));
+        walker.Name = "10";
+        Assert.Equal("10", walker.Name);
+
+        places.Rename(doomedSeat, doomed.Transform, "11");
+        GameObject.Destroy(doomed);
+        Runtime.Frame(0.016f);
+        Assert.Equal("11", doomed.Name);
+        Assert.Equal(0, places.Count);
+    }
 }

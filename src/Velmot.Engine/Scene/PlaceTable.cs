@@ -4,13 +4,14 @@ using Velmot.Engine.UI;
 namespace Velmot.Engine;
 
 /// <summary>
-/// The local positions of a group of transforms that move every frame (a crew walking), kept side by side in
-/// one array instead of in each transform. A seated transform's position lives here: reading or setting it
-/// through the transform reads or sets its seat, so nothing else changes for its callers. The walks' tweens
-/// and the crew's sort by height then go through the seats alone, and a frame no longer reads and writes a
-/// thousand transforms scattered over the heap to move and order them.
-/// A transform leaves its seat when it moves to another parent or is destroyed (its position goes back into
-/// it); whoever keeps a seat's number checks with <see cref="Holds"/> that the seat is still that transform's.
+/// The local positions and names of a group of transforms that move every frame (a crew walking, renamed by
+/// its drawing order), kept side by side in one array instead of in each transform. A seated transform's
+/// position and name live here: reading or setting them through the transform reads or sets its seat, so
+/// nothing else changes for its callers. The walks' tweens, the crew's sort by height and its renaming then go
+/// through the seats alone, and a frame no longer reads and writes a thousand transforms scattered over the
+/// heap to move, order and name them.
+/// A transform leaves its seat when it moves to another parent or is destroyed (its position and name go back
+/// into it); whoever keeps a seat's number checks with <see cref="Holds"/> that the seat is still that transform's.
 /// </summary>
 public sealed class PlaceTable
 {
@@ -53,7 +54,7 @@ public sealed class PlaceTable
             j = used++;
         }
 
-        seats[j] = new Entry { Place = t.LocalPosition, Owner = t, Parent = t.Parent, Version = ++stamp };
+        seats[j] = new Entry { Place = t.LocalPosition, Name = t.Name, Owner = t, Parent = t.Parent, Version = ++stamp };
         marks[j] = mark;
         t.TakeSeat(this, j);
         Count++;
@@ -69,7 +70,7 @@ public sealed class PlaceTable
         }
 
         int j = t.SeatIndex;
-        t.LeaveSeat(seats[j].Place);
+        t.LeaveSeat(seats[j].Place, seats[j].Name);
         seats[j].PoseImage?.ReleasePose(seats[j].Pose);
         seats[j] = default;
         if (freeCount == free.Length)
@@ -154,6 +155,32 @@ public sealed class PlaceTable
     }
 
     internal Vector3 PlaceAt(int seat) => seats[seat].Place;
+
+    internal string NameAt(int seat) => seats[seat].Name;
+
+    internal void SetNameAt(int seat, string name) => seats[seat].Name = name;
+
+    /// <summary>
+    /// The name of <paramref name="t"/>, read from seat <paramref name="seat"/> while it is the transform's
+    /// (the table alone is read), else from the transform.
+    /// </summary>
+    public string NameOf(int seat, Transform t) => Holds(seat, t) ? seats[seat].Name : t.Name;
+
+    /// <summary>
+    /// Names <paramref name="t"/> as its <see cref="Transform.Name"/> setter would: in seat
+    /// <paramref name="seat"/> while it is the transform's, without the transform being written, else on it.
+    /// </summary>
+    public void Rename(int seat, Transform t, string name)
+    {
+        if (Holds(seat, t))
+        {
+            seats[seat].Name = name;
+        }
+        else
+        {
+            t.Name = name;
+        }
+    }
 
     /// <summary>
     /// Something about how the transform in <paramref name="seat"/> draws changed, other than its place and
@@ -277,12 +304,13 @@ public sealed class PlaceTable
 
     internal void SetPlaceAt(int seat, Vector3 value) => seats[seat].Place = value;
 
-    // The position, who sits here and its parent (so a move reads nothing of the transform), the version of
-    // how it draws, its figure's pose, and the image whose pose that is while the seat holds it.
+    // The position and name, who sits here and its parent (so a move reads nothing of the transform), the
+    // version of how it draws, its figure's pose, and the image whose pose that is while the seat holds it.
     private struct Entry
     {
         public Vector3 Place;
         public int Version;
+        public string Name;
         public Transform? Owner;
         public Transform? Parent;
         public Sprite? Pose;
