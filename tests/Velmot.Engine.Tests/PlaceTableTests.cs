@@ -1,4 +1,5 @@
 using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
 
 namespace Velmot.Engine.Tests;
 
@@ -179,5 +180,100 @@ public sealed class PlaceTableTests : RuntimeTest
 
         Assert.Equal(twinEnds, ends);
         Assert.All(ends, e => Assert.True(e > 0));
+    }
+
+    [Fact]
+    public void A_seat_that_holds_an_image_pose_is_where_the_image_sprite_lives_until_the_seat_is_given_up()
+    {
+        Sprite first = new("first", new[] { Shape.Rounded(0f, 0f, 1f, 1f, Color.White) });
+        Sprite second = new("second", new[] { Shape.Rounded(0f, 0f, 1f, 1f, Color.White) });
+        Sprite third = new("third", new[] { Shape.Rounded(0f, 0f, 1f, 1f, Color.White) });
+        (GameObject figure, _) = Pair("figure");
+        (GameObject doomed, _) = Pair("doomed");
+        PlaceTable places = new();
+        Image image = figure.AddComponent<Image>();
+        Image other = figure.AddComponent<Image>();
+        Image doomedImage = doomed.AddComponent<Image>();
+        image.Sprite = first;
+        doomedImage.Sprite = first;
+        Assert.False(places.HoldPose(0, figure.Transform, image));
+        int seat = places.Seat(figure.Transform);
+        int doomedSeat = places.Seat(doomed.Transform);
+        Assert.False(places.HoldPose(doomedSeat, figure.Transform, image));
+        Assert.True(places.HoldPose(seat, figure.Transform, image));
+        Assert.True(places.HoldPose(seat, figure.Transform, image));
+        Assert.False(places.HoldPose(seat, figure.Transform, other));
+        Assert.False(places.TryStepPose(seat, other, second));
+        Assert.Same(first, image.Sprite);
+
+        // A step of its animation poses it in the seat, and tells the parent as a change of look, not the seat.
+        int version = places.VersionOf(seat, figure.Transform);
+        int looks = figure.Transform.Parent!.ChildLookVersion;
+        Assert.True(places.TryStepPose(seat, image, second));
+        Assert.Same(second, image.Sprite);
+        Assert.Equal(version, places.VersionOf(seat, figure.Transform));
+        Assert.True(figure.Transform.Parent!.ChildLookVersion > looks);
+
+        // Set from outside, the sprite still goes to the seat, and the seat is told its look changed.
+        image.Sprite = third;
+        Assert.True(places.TryRead(seat, figure.Transform, places.VersionOf(seat, figure.Transform), out _, out Sprite? held));
+        Assert.Same(third, held);
+        Assert.NotEqual(version, places.VersionOf(seat, figure.Transform));
+        version = places.VersionOf(seat, figure.Transform);
+        image.Sprite = third;
+        Assert.Equal(version, places.VersionOf(seat, figure.Transform));
+
+        // Leaving the seat, by a move or with its object, the image keeps the last pose, and the seat no longer
+        // takes the animation's.
+        figure.Transform.SetParent(Root("elsewhere").Transform);
+        Assert.Same(third, image.Sprite);
+        Assert.False(places.TryStepPose(seat, image, first));
+        Assert.Same(third, image.Sprite);
+        image.Sprite = second;
+        Assert.Same(second, image.Sprite);
+
+        Assert.True(places.HoldPose(doomedSeat, doomed.Transform, doomedImage));
+        Assert.True(places.TryStepPose(doomedSeat, doomedImage, third));
+        GameObject.Destroy(doomed);
+        Runtime.Frame(0.016f);
+        Assert.Same(third, doomedImage.Sprite);
+        Assert.Equal(0, places.Count);
+    }
+
+    [Fact]
+    public void A_seated_transform_is_named_in_its_seat_and_takes_its_name_along_when_it_leaves()
+    {
+        (GameObject walker, _) = Pair("walker");
+        (GameObject doomed, _) = Pair("doomed");
+        walker.Name = "before";
+        PlaceTable places = new();
+        int seat = places.Seat(walker.Transform);
+        int doomedSeat = places.Seat(doomed.Transform);
+        Assert.Equal("before", walker.Name);
+
+        // Named through the table or the object, it is the same name, found by its parent.
+        places.Rename(seat, walker.Transform, "7");
+        Assert.Equal("7", walker.Name);
+        Assert.Same(walker.Transform, walker.Transform.Parent!.Find("7"));
+        walker.Name = "8";
+        Assert.Equal("8", places.NameOf(seat, walker.Transform));
+        Assert.Null(walker.Transform.Parent!.Find("7"));
+
+        // A seat that is not the transform's leaves that seat's name alone and names the transform.
+        places.Rename(doomedSeat, walker.Transform, "9");
+        Assert.Equal("9", walker.Name);
+        Assert.Equal("doomed", places.NameOf(doomedSeat, doomed.Transform));
+
+        walker.Transform.SetParent(Root("elsewhere").Transform);
+        Assert.Equal("9", walker.Name);
+        Assert.Equal("9", places.NameOf(seat, walker.Transform));
+        walker.Name = "10";
+        Assert.Equal("10", walker.Name);
+
+        places.Rename(doomedSeat, doomed.Transform, "11");
+        GameObject.Destroy(doomed);
+        Runtime.Frame(0.016f);
+        Assert.Equal("11", doomed.Name);
+        Assert.Equal(0, places.Count);
     }
 }

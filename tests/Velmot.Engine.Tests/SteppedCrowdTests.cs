@@ -6,8 +6,8 @@ namespace Velmot.Engine.Tests;
 
 /// <summary>
 /// A crowd's moves and sheet animators are stepped from side arrays once they run plainly. Each case here runs
-/// such a crowd beside a twin crowd that the side arrays never take (local moves; animators that set their
-/// parts instead of showing a sheet), does the same things to both while some of them end, are changed, hidden
+/// such a crowd beside a twin crowd that the side arrays never take (moves kept to their own steps; animators
+/// that set their parts instead of showing a sheet), does the same things to both while some of them end, are changed, hidden
 /// or destroyed, and compares the two every frame: positions and clip times bit for bit, callbacks and events
 /// in the same frames.
 /// </summary>
@@ -15,8 +15,12 @@ public sealed class SteppedCrowdTests : RuntimeTest
 {
     private const int Crowd = 60;
 
-    [Fact]
-    public void World_moves_land_on_the_same_positions_and_end_in_the_same_frames_as_local_moves_while_the_crowd_changes()
+    // The crowd's moves are in the world or under the parent (the coins' rise); the twins are root objects,
+    // where the two are the same sums.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moves_land_on_the_same_positions_and_end_in_the_same_frames_as_moves_that_step_themselves_while_the_crowd_changes(bool local)
     {
         GameObject[] moved = new GameObject[Crowd];
         GameObject[] twins = new GameObject[Crowd];
@@ -25,6 +29,7 @@ public sealed class SteppedCrowdTests : RuntimeTest
         int[] ends = new int[Crowd];
         int[] twinEnds = new int[Crowd];
         int frame = 0;
+        int laned = 0;
         Ease[] eases = { Ease.Linear, Ease.OutQuad, Ease.InOutSine, Ease.Linear };
 
         void Start(int i)
@@ -35,14 +40,23 @@ public sealed class SteppedCrowdTests : RuntimeTest
             float delay = (i % 4) * 0.09f;
             Ease ease = eases[i % eases.Length];
             int k = i;
-            moves[i] = moved[i].Transform.DoMove(to, duration).SetEase(ease).SetDelay(delay).OnComplete(() => ends[k] = frame);
+            moves[i] = (local ? moved[i].Transform.DoLocalMove(to, duration) : moved[i].Transform.DoMove(to, duration)).SetEase(ease).SetDelay(delay).OnComplete(() => ends[k] = frame);
             twinMoves[i] = twins[i].Transform.DoLocalMove(to, duration).SetEase(ease).SetDelay(delay).OnComplete(() => twinEnds[k] = frame);
+            twinMoves[i]!.OwnStepsOnly = true;
+        }
+
+        // Local moves under parents of their own, placed alike, so that a local move is not a world one.
+        Transform? holder = local ? Root("holder").Transform : null;
+        Transform? twinHolder = local ? Root("twin holder").Transform : null;
+        if (local)
+        {
+            holder!.LocalPosition = twinHolder!.LocalPosition = new Vector3(13.5f, -7.25f, 0f);
         }
 
         for (int i = 0; i < Crowd; i++)
         {
-            moved[i] = Root($"walker {i}");
-            twins[i] = Root($"twin {i}");
+            moved[i] = local ? new GameObject($"walker {i}", holder) : Root($"walker {i}");
+            twins[i] = local ? new GameObject($"twin {i}", twinHolder) : Root($"twin {i}");
             moved[i].Transform.LocalPosition = twins[i].Transform.LocalPosition = new Vector3(i * 0.3f, 2f, 0f);
             Start(i);
         }
@@ -86,6 +100,7 @@ public sealed class SteppedCrowdTests : RuntimeTest
             }
 
             Runtime.Frame(1f / 60f);
+            laned = Math.Max(laned, TweenManager.SteppedInLanes);
             for (int i = 0; i < Crowd; i++)
             {
                 if (moved[i].IsDestroyed)
@@ -102,17 +117,27 @@ public sealed class SteppedCrowdTests : RuntimeTest
         }
 
         Assert.Contains(ends, e => e > 200);
+
+        // The crowd's moves, not the twins', were stepped in the lanes (most of them at once).
+        Assert.InRange(laned, Crowd / 2, Crowd);
     }
 
-    [Fact]
-    public void Sheet_animators_keep_the_clip_time_and_raise_the_events_of_animators_that_set_their_parts()
+    // Seated, the figures' seats hold their poses (the crowd's drawing reads them there); some leave their
+    // seats halfway, by a move to another parent, by being let go, or with their objects, and some of those
+    // are seated again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sheet_animators_keep_the_clip_time_and_raise_the_events_of_animators_that_set_their_parts(bool seated)
     {
         (Animator Sheeted, Animator Plain, Tally Sheet, Tally Twin, Image Image)[] crowd = new (Animator, Animator, Tally, Tally, Image)[Crowd];
         AnimatorController controller = Controller();
         PoseSheet sheet = SheetOf(controller);
+        PlaceTable places = new();
+        GameObject stage = Root("stage");
         for (int i = 0; i < Crowd; i++)
         {
-            GameObject a = Root($"figure {i}");
+            GameObject a = new($"figure {i}", stage.Transform);
             new GameObject("Arm", a.Transform).AddComponent<Image>();
             Tally tally = a.AddComponent<Tally>();
             Image image = a.AddComponent<Image>();
@@ -127,6 +152,10 @@ public sealed class SteppedCrowdTests : RuntimeTest
             Animator plain = b.AddComponent<Animator>();
             plain.Controller = controller;
             crowd[i] = (sheeted, plain, tally, twinTally, image);
+            if (seated)
+            {
+                places.Seat(a.Transform);
+            }
         }
 
         void Both(int i, Action<Animator> change)
@@ -175,6 +204,18 @@ public sealed class SteppedCrowdTests : RuntimeTest
                 {
                     Both(i, a => GameObject.Destroy(a.GameObject));
                 }
+                else if (seated && frame == 120 && i % 5 == 3)
+                {
+                    crowd[i].Sheeted.Transform.SetParent(Root($"elsewhere {i}").Transform);
+                }
+                else if (seated && frame == 130 && i % 5 == 4)
+                {
+                    places.Unseat(crowd[i].Sheeted.Transform);
+                }
+                else if (seated && frame == 220 && i % 5 is 3 or 4)
+                {
+                    places.Seat(crowd[i].Sheeted.Transform);
+                }
             }
 
             Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 60f);
@@ -191,12 +232,23 @@ public sealed class SteppedCrowdTests : RuntimeTest
                 Assert.Equal(twin.Strokes, tally.Strokes);
                 if (sheeted.IsActiveAndEnabled)
                 {
-                    Assert.Same(sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime), image.Sprite);
+                    Sprite pose = sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime);
+                    Assert.Same(pose, image.Sprite);
+
+                    // What the crowd's drawing reads of a seated figure whose look did not change otherwise.
+                    Transform t = sheeted.Transform;
+                    int seat = places.SeatOf(t);
+                    if (seat >= 0)
+                    {
+                        Assert.True(places.TryRead(seat, t, places.VersionOf(seat, t), out _, out Sprite? held));
+                        Assert.True(ReferenceEquals(pose, held), $"figure {i} at frame {frame}: seat holds {held}");
+                    }
                 }
             }
         }
 
         // Hidden and switched-off figures kept their time while they were off, and the others went on digging.
+        Assert.Equal(seated, places.Count > Crowd / 2);
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && c.Sheet.Strokes > 10);
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && !c.Sheeted.Enabled && c.Sheet.Strokes > 0);
     }

@@ -121,21 +121,25 @@ public sealed class Animator : Component
         && sheetImage != null && EnabledNotified && IsActiveAndEnabled;
 
     /// <summary>What a lane needs of the animator, taken when it moves there.</summary>
-    internal AnimatorLane ToLane() => new()
+    internal AnimatorLane ToLane()
     {
-        Time = time,
-        Speed = speed,
-        AtClipStart = atClipStart,
-        Playing = playing,
-        Clip = controller!.StateList[playing].Clip,
-        Sheet = sheet!,
-        Image = sheetImage!,
-        VisualOnly = visualOnly,
-        State = AnimatorLane.Stepped,
-        Places = sheetImage!.RectTransform.Places,
-        Seat = sheetImage!.RectTransform.SeatIndex,
-        Owner = sheetImage!.RectTransform,
-    };
+        // A figure whose transform is seated has its seat hold its pose, so the lane's steps need not read it.
+        PlaceTable? places = PlaceTable.HoldingPoseOf(sheetImage!, out int seat);
+        return new()
+        {
+            Time = time,
+            Speed = speed,
+            AtClipStart = atClipStart,
+            Playing = playing,
+            Clip = controller!.StateList[playing].Clip,
+            Sheet = sheet!,
+            Image = sheetImage!,
+            VisualOnly = visualOnly,
+            State = AnimatorLane.Stepped,
+            Places = places,
+            Seat = seat,
+        };
+    }
 
     /// <summary>Takes back the clip time its lane ran it to.</summary>
     internal void TakeBack(float laneTime, bool laneAtClipStart)

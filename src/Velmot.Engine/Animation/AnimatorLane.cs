@@ -41,14 +41,11 @@ internal struct AnimatorLane
     public byte State;
 
     /// <summary>
-    /// The table the image's transform was seated in when the lane began (null: not seated), its seat and the
-    /// transform: while the seat is still the transform's, a new pose is kept there (see <see cref="PlaceTable.TrySetPose"/>).
+    /// The table whose seat holds the image's pose (see <see cref="PlaceTable.HoldPose"/>; null: the image
+    /// holds it): a new pose goes there, and the image is not read.
     /// </summary>
     public PlaceTable? Places;
 
     /// <summary>The seat in <see cref="Places"/>.</summary>
     public int Seat;
-
-    /// <summary>The image's transform.</summary>
-    public Transform? Owner;
 }

@@ -72,7 +72,18 @@ internal static class AnimatorSystem
                 }
 
                 ref AnimatorLane ahead = ref ls[i + 5];
-                CacheHint.Fetch(ahead.State == AnimatorLane.Stepped ? ahead.Image : Live[i + 5].SheetImage);
+                if (ahead.State != AnimatorLane.Stepped)
+                {
+                    CacheHint.Fetch(Live[i + 5].SheetImage);
+                }
+                else if (ahead.Places != null)
+                {
+                    ahead.Places.Prefetch(ahead.Seat);
+                }
+                else
+                {
+                    CacheHint.Fetch(ahead.Image);
+                }
             }
 
             if (ls[i].State == AnimatorLane.Stepped && StepLane(ref ls[i], deltaTime, drawn))
@@ -160,20 +171,13 @@ internal static class AnimatorSystem
 
         if (!lane.VisualOnly || drawn)
         {
+            // A figure whose seat holds its pose is posed there; the image is not read.
             Sprite frame = lane.Sheet.Frame(lane.Playing, lane.Time);
-            Image image = lane.Image;
-            if (!ReferenceEquals(image.Sprite, frame))
+            if (lane.Places == null || !lane.Places.TryStepPose(lane.Seat, lane.Image, frame))
             {
-                // A seated figure's pose goes to its seat, which the crowd's drawing reads instead of the
-                // image; the image still holds it for everyone else, without the change being told twice.
-                if (lane.Places != null && lane.Places.TrySetPose(lane.Seat, lane.Owner!, frame))
-                {
-                    image.SetSpriteQuietly(frame);
-                }
-                else
-                {
-                    image.Sprite = frame;
-                }
+                // Not held, or seated (again) since the lane began: its seat holds the pose from now on.
+                lane.Image.Sprite = frame;
+                lane.Places = PlaceTable.HoldingPoseOf(lane.Image, out lane.Seat);
             }
         }
 

@@ -4,13 +4,14 @@ using Velmot.Engine.UI;
 namespace Velmot.Engine;
 
 /// <summary>
-/// The local positions of a group of transforms that move every frame (a crew walking), kept side by side in
-/// one array instead of in each transform. A seated transform's position lives here: reading or setting it
-/// through the transform reads or sets its seat, so nothing else changes for its callers. The walks' tweens
-/// and the crew's sort by height then go through the seats alone, and a frame no longer reads and writes a
-/// thousand transforms scattered over the heap to move and order them.
-/// A transform leaves its seat when it moves to another parent or is destroyed (its position goes back into
-/// it); whoever keeps a seat's number checks with <see cref="Holds"/> that the seat is still that transform's.
+/// The local positions and names of a group of transforms that move every frame (a crew walking, renamed by
+/// its drawing order), kept side by side in one array instead of in each transform. A seated transform's
+/// position and name live here: reading or setting them through the transform reads or sets its seat, so
+/// nothing else changes for its callers. The walks' tweens, the crew's sort by height and its renaming then go
+/// through the seats alone, and a frame no longer reads and writes a thousand transforms scattered over the
+/// heap to move, order and name them.
+/// A transform leaves its seat when it moves to another parent or is destroyed (its position and name go back
+/// into it); whoever keeps a seat's number checks with <see cref="Holds"/> that the seat is still that transform's.
 /// </summary>
 public sealed class PlaceTable
 {
@@ -53,7 +54,7 @@ public sealed class PlaceTable
             j = used++;
         }
 
-        seats[j] = new Entry { Place = t.LocalPosition, Owner = t, Parent = t.Parent, Version = ++stamp };
+        seats[j] = new Entry { Place = t.LocalPosition, Name = t.Name, Owner = t, Parent = t.Parent, Version = ++stamp };
         marks[j] = mark;
         t.TakeSeat(this, j);
         Count++;
@@ -69,7 +70,8 @@ public sealed class PlaceTable
         }
 
         int j = t.SeatIndex;
-        t.LeaveSeat(seats[j].Place);
+        t.LeaveSeat(seats[j].Place, seats[j].Name);
+        seats[j].PoseImage?.ReleasePose(seats[j].Pose);
         seats[j] = default;
         if (freeCount == free.Length)
         {
@@ -154,6 +156,32 @@ public sealed class PlaceTable
 
     internal Vector3 PlaceAt(int seat) => seats[seat].Place;
 
+    internal string NameAt(int seat) => seats[seat].Name;
+
+    internal void SetNameAt(int seat, string name) => seats[seat].Name = name;
+
+    /// <summary>
+    /// The name of <paramref name="t"/>, read from seat <paramref name="seat"/> while it is the transform's
+    /// (the table alone is read), else from the transform.
+    /// </summary>
+    public string NameOf(int seat, Transform t) => Holds(seat, t) ? seats[seat].Name : t.Name;
+
+    /// <summary>
+    /// Names <paramref name="t"/> as its <see cref="Transform.Name"/> setter would: in seat
+    /// <paramref name="seat"/> while it is the transform's, without the transform being written, else on it.
+    /// </summary>
+    public void Rename(int seat, Transform t, string name)
+    {
+        if (Holds(seat, t))
+        {
+            seats[seat].Name = name;
+        }
+        else
+        {
+            t.Name = name;
+        }
+    }
+
     /// <summary>
     /// Something about how the transform in <paramref name="seat"/> draws changed, other than its place and
     /// its figure's pose, which the seat holds: whoever kept what it drew has to look at it again.
@@ -191,15 +219,62 @@ public sealed class PlaceTable
     /// <summary>The seat's version (see <see cref="Touch"/>), or 0 when <paramref name="seat"/> is not <paramref name="t"/>'s.</summary>
     internal int VersionOf(int seat, Transform t) => Holds(seat, t) ? seats[seat].Version : 0;
 
-    /// <summary>Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing).</summary>
+    /// <summary>
+    /// Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing); a seat
+    /// that holds an image's pose has it already.
+    /// </summary>
     internal void KeepPose(int seat, Sprite? pose) => seats[seat].Pose = pose;
 
     /// <summary>
-    /// A new pose of the seated transform's figure, from its animation: kept in the seat and told to the
-    /// parent as a change of the figure's look would be, without the transform being read. False, with
-    /// nothing changed, when the seat is no longer <paramref name="t"/>'s.
+    /// Has seat <paramref name="seat"/> hold the pose of <paramref name="image"/>, on <paramref name="t"/>'s own
+    /// object, from now until the transform leaves the seat: the image's sprite is read and set here, so an
+    /// animation can change it (see <see cref="TryStepPose"/>) without the image being read. False when the
+    /// seat is not the transform's or holds another image's pose; true when it holds this one's already.
     /// </summary>
-    internal bool TrySetPose(int seat, Transform t, Sprite? pose)
+    internal bool HoldPose(int seat, Transform t, Image image)
+    {
+        if (!Holds(seat, t) || !ReferenceEquals(image.GameObject, t.GameObject))
+        {
+            return false;
+        }
+
+        ref Entry s = ref seats[seat];
+        if (s.PoseImage != null)
+        {
+            return ReferenceEquals(s.PoseImage, image);
+        }
+
+        s.Pose = image.Sprite;
+        s.PoseImage = image;
+        image.HoldPoseIn(this, seat);
+        return true;
+    }
+
+    /// <summary>
+    /// The table whose seat now holds <paramref name="image"/>'s pose, with the seat, when its transform is
+    /// seated (see <see cref="HoldPose"/>); null when it is not, or its seat holds another image's pose.
+    /// </summary>
+    internal static PlaceTable? HoldingPoseOf(Image image, out int seat)
+    {
+        RectTransform t = image.RectTransform;
+        PlaceTable? places = t.Places;
+        seat = t.SeatIndex;
+        if (places != null && places.HoldPose(seat, t, image))
+        {
+            return places;
+        }
+
+        seat = 0;
+        return null;
+    }
+
+    /// <summary>
+    /// A new pose from the animation of the image whose pose seat <paramref name="seat"/> holds (see
+    /// <see cref="HoldPose"/>): kept in the seat and told to the parent as a change of the figure's look would
+    /// be, without the image or its transform being read. False, with nothing changed, when the seat does not
+    /// hold <paramref name="image"/>'s pose.
+    /// </summary>
+    internal bool TryStepPose(int seat, Image image, Sprite? pose)
     {
         if ((uint)seat >= (uint)used)
         {
@@ -207,26 +282,38 @@ public sealed class PlaceTable
         }
 
         ref Entry s = ref seats[seat];
-        if (!ReferenceEquals(s.Owner, t))
+        if (!ReferenceEquals(s.PoseImage, image))
         {
             return false;
         }
 
-        s.Pose = pose;
-        Transform.LookChangedUnder(s.Parent);
+        if (!ReferenceEquals(s.Pose, pose))
+        {
+            s.Pose = pose;
+            Transform.LookChangedUnder(s.Parent);
+        }
+
         return true;
     }
 
+    /// <summary>The pose an image's seat holds for it (see <see cref="HoldPose"/>).</summary>
+    internal Sprite? HeldPose(int seat) => seats[seat].Pose;
+
+    /// <summary>Sets the pose an image's seat holds for it, for the image's own setter (which tells the change).</summary>
+    internal void SetHeldPose(int seat, Sprite? pose) => seats[seat].Pose = pose;
+
     internal void SetPlaceAt(int seat, Vector3 value) => seats[seat].Place = value;
 
-    // The position, who sits here and its parent (so a move reads nothing of the transform), the version of
-    // how it draws and its figure's pose.
+    // The position and name, who sits here and its parent (so a move reads nothing of the transform), the
+    // version of how it draws, its figure's pose, and the image whose pose that is while the seat holds it.
     private struct Entry
     {
         public Vector3 Place;
         public int Version;
+        public string Name;
         public Transform? Owner;
         public Transform? Parent;
         public Sprite? Pose;
+        public Image? PoseImage;
     }
 }

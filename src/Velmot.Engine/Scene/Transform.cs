@@ -17,6 +17,7 @@ public class Transform
     private Vector3 localPosition;
     private PlaceTable? places;
     private int seatIndex;
+    private string name = string.Empty;
     private ReorderNote? lastReorder;
     private float localRotation;
     private Vector3 localScale = Vector3.One;
@@ -37,10 +38,25 @@ public class Transform
 
     /// <summary>The name of the scene object (the same as <see cref="GameObject.Name"/>).</summary>
     /// <remarks>
-    /// Kept here, beside the fields every frame's walks touch: renaming a crew by its drawing order each frame,
-    /// and finding a child by name, read the transforms and nothing else.
+    /// Kept here, beside the fields every frame's walks touch: finding a child by name reads the transforms and
+    /// nothing else. A seated transform's name lives in its seat (see <see cref="PlaceTable"/>), so a crew
+    /// renamed by its drawing order each frame is renamed there, without its transforms being written.
     /// </remarks>
-    public string Name { get; set; } = string.Empty;
+    public string Name
+    {
+        get => places == null ? name : places.NameAt(seatIndex);
+        set
+        {
+            if (places == null)
+            {
+                name = value;
+            }
+            else
+            {
+                places.SetNameAt(seatIndex, value);
+            }
+        }
+    }
 
     /// <summary>The parent transform, or null for a root object.</summary>
     public Transform? Parent => parent;
@@ -94,9 +110,10 @@ public class Transform
         seatIndex = seat;
     }
 
-    internal void LeaveSeat(Vector3 place)
+    internal void LeaveSeat(Vector3 place, string seatedName)
     {
         localPosition = place;
+        name = seatedName;
         places = null;
         seatIndex = 0;
     }

@@ -262,11 +262,18 @@ public class Tween : IWait
 
     /// <summary>
     /// Whether the manager may step this tween from a lane of its own (see <see cref="TweenManager"/>): a plain
-    /// world move of one loop, unsnapped, begun, with a length, that the drawing is not alone in reading.
+    /// move (in the world or under the parent) of one loop, unsnapped, begun, with a length, that the drawing
+    /// is not alone in reading.
     /// </summary>
     internal bool CanRunInLane =>
-        kind == TweenKind.Move && Loops == 1 && !Snapping && begun && IsActive && !InSequence && !IsVisualOnly
+        kind is TweenKind.Move or TweenKind.LocalMove && !OwnStepsOnly && Loops == 1 && !Snapping && begun && IsActive && !InSequence && !IsVisualOnly
         && Duration > 0f && transform != null && GetType() == typeof(Tween);
+
+    /// <summary>
+    /// Kept out of the manager's lanes: the tween always steps itself (a twin that the lanes' steps are
+    /// checked against).
+    /// </summary>
+    internal bool OwnStepsOnly { get; set; }
 
     /// <summary>What a lane needs of the tween, taken when it moves there.</summary>
     internal TweenLane ToLane() => new()
@@ -277,8 +284,9 @@ public class Tween : IWait
         From = from,
         To = to,
         Moved = transform!,
-        Places = transform!.Places,
-        Seat = transform!.SeatIndex,
+        Places = kind == TweenKind.Move ? transform!.Places : null,
+        Seat = kind == TweenKind.Move ? transform!.SeatIndex : 0,
+        Local = kind == TweenKind.LocalMove,
         Ease = Ease,
         Unscaled = IsUnscaled,
         State = TweenLane.Stepped,

@@ -4,9 +4,9 @@ namespace Velmot.Engine.Tweening;
 
 /// <summary>
 /// What the manager's frame reads of one running tween, side by side with the others in one array. A plain
-/// world move (a walker's trip) is stepped from here alone once it has begun, so the frame reads a crew's
-/// moves one after the other instead of a thousand tween objects scattered over the heap; anything else, and
-/// every move's start and end, is left to the tween itself.
+/// move (a walker's trip in the world, a coin's rise under its parent) is stepped from here alone once it has
+/// begun, so the frame reads a crew's moves one after the other instead of a thousand tween objects scattered
+/// over the heap; anything else, and every move's start and end, is left to the tween itself.
 /// </summary>
 internal struct TweenLane
 {
@@ -25,7 +25,7 @@ internal struct TweenLane
     /// <summary>The tween's delay and the length of its one loop.</summary>
     public float Delay, Duration;
 
-    /// <summary>The world positions of the start and the end.</summary>
+    /// <summary>The positions of the start and the end (in the world, or under the parent for a local move).</summary>
     public Vector3 From, To;
 
     /// <summary>The transform moved.</summary>
@@ -42,6 +42,9 @@ internal struct TweenLane
 
     /// <summary>Whether it runs on unscaled time.</summary>
     public bool Unscaled;
+
+    /// <summary>A move under the parent: the transform's local position is set, as the tween sets it.</summary>
+    public bool Local;
 
     /// <summary><see cref="Own"/>, <see cref="Stepped"/> or <see cref="Over"/>.</summary>
     public byte State;

@@ -10,11 +10,11 @@ namespace Velmot.Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Beside the list of running tweens lies an array of lanes, one per entry (<see cref="TweenLane"/>). Once a
-/// plain world move has begun it is stepped from its lane, without its object being read, until it ends or
-/// is changed; the lane's arithmetic is the tween's own, step for step, so a move ends in the same frame at
-/// the same position either way. A tween that stops leaves a gap in the list (its lane marked as over), and a
-/// recyclable one goes to the pool at the end of the frame's step as before; the gaps are closed only once a
-/// quarter of the list is gaps. Each running tween holds a ticket that leads to its entry, so closing them
+/// plain move (in the world or under the parent) has begun it is stepped from its lane, without its object
+/// being read, until it ends or is changed; the lane's arithmetic is the tween's own, step for step, so a
+/// move ends in the same frame at the same position either way. A tween that stops leaves a gap in the list
+/// (its lane marked as over), and a recyclable one goes to the pool at the end of the frame's step as before;
+/// the gaps are closed only once a quarter of the list is gaps. Each running tween holds a ticket that leads to its entry, so closing them
 /// moves entries, lanes and tickets' places in arrays and reads no tween object.
 /// </remarks>
 public static class TweenManager
@@ -47,6 +47,21 @@ public static class TweenManager
 
     /// <summary>Whether new tweens are recyclable unless told otherwise (see <see cref="Tween.SetRecyclable"/>). Off by default.</summary>
     public static bool RecycleByDefault { get; set; }
+
+    /// <summary>How many tweens are stepped in their lanes now (see <see cref="TweenLane"/>).</summary>
+    internal static int SteppedInLanes
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Active.Count; i++)
+            {
+                n += lanes[i].State == TweenLane.Stepped ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Number of tweens and sequences running (or waiting for their delay).</summary>
     public static int ActiveCount => liveTweens + liveSequences;
@@ -447,7 +462,11 @@ public static class TweenManager
         Vector3 to = Vector3.Lerp(lane.From, lane.To, v);
 
         // A seated walker is moved in its seat, its transform left unread; the same sums either way.
-        if (lane.Places == null || !lane.Places.TryMoveTo(lane.Seat, lane.Moved, to))
+        if (lane.Local)
+        {
+            lane.Moved.LocalPosition = to;
+        }
+        else if (lane.Places == null || !lane.Places.TryMoveTo(lane.Seat, lane.Moved, to))
         {
             Tween.SetPosition(lane.Moved, to);
         }

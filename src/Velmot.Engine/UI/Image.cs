@@ -8,32 +8,60 @@ namespace Velmot.Engine.UI;
 public sealed class Image : Graphic
 {
     private Sprite? sprite;
+    private PlaceTable? poseSeats;
+    private int poseSeat;
     private bool drawWhenEmpty = true;
     private FillMethod fillMethod = FillMethod.None;
     private float fillAmount = 1f;
     private bool flipX;
 
     /// <summary>The picture; null draws a plain rectangle of <see cref="Graphic.Color"/>, unless <see cref="DrawWhenEmpty"/> is false.</summary>
+    /// <remarks>
+    /// While the seat of the image's transform holds its pose (see <see cref="PlaceTable.HoldPose"/>), the
+    /// picture lives there.
+    /// </remarks>
     public Sprite? Sprite
     {
-        get => sprite;
+        get => poseSeats == null ? sprite : poseSeats.HeldPose(poseSeat);
         set
         {
-            if (ReferenceEquals(sprite, value))
+            if (poseSeats != null)
             {
-                return;
+                if (ReferenceEquals(poseSeats.HeldPose(poseSeat), value))
+                {
+                    return;
+                }
+
+                poseSeats.SetHeldPose(poseSeat, value);
+            }
+            else
+            {
+                if (ReferenceEquals(sprite, value))
+                {
+                    return;
+                }
+
+                sprite = value;
             }
 
-            sprite = value;
             LookChanged();
         }
     }
 
-    /// <summary>
-    /// Sets the picture without telling the renderer: for an animation that has told the seat of the image's
-    /// transform of the new pose already (see <see cref="PlaceTable.TrySetPose"/>).
-    /// </summary>
-    internal void SetSpriteQuietly(Sprite? value) => sprite = value;
+    /// <summary>From now on the picture lives in <paramref name="seat"/> of <paramref name="table"/>.</summary>
+    internal void HoldPoseIn(PlaceTable table, int seat)
+    {
+        poseSeats = table;
+        poseSeat = seat;
+    }
+
+    /// <summary>The seat let go of the picture, <paramref name="pose"/> when it did: it lives in the image again.</summary>
+    internal void ReleasePose(Sprite? pose)
+    {
+        sprite = pose;
+        poseSeats = null;
+        poseSeat = 0;
+    }
 
     /// <summary>Whether an image without a sprite draws a plain rectangle.</summary>
     public bool DrawWhenEmpty

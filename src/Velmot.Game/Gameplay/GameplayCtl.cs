@@ -722,7 +722,7 @@ public sealed class GameplayCtl : Component
             {
                 if (knownFrom[i] != i)
                 {
-                    knownOwn[i].Name = IndexName(offset + count - 1 - i);
+                    places.Rename(knownSeat[i], knownOwn[i], IndexName(offset + count - 1 - i));
                 }
             }
         }
@@ -740,15 +740,14 @@ public sealed class GameplayCtl : Component
         int stamp = GameWorker.OrderStamp;
         ordersPending |= orders;
 
-        // Through the transforms the sort has just read: the name is kept there, so renaming touches no other
-        // object of the worker.
+        // Through the seats the sort has just read: a seated worker's name is kept there, so renaming touches
+        // no object of the worker.
         for (int i = renameFrom; i <= renameTo; i++)
         {
             string name = IndexName(offset + count - 1 - i);
-            RectTransform own = knownOwn[i];
-            if (!ReferenceEquals(own.Name, name))
+            if (!ReferenceEquals(places.NameOf(knownSeat[i], knownOwn[i]), name))
             {
-                own.Name = name;
+                places.Rename(knownSeat[i], knownOwn[i], name);
             }
         }
 
