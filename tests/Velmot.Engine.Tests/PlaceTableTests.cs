@@ -62,6 +62,7 @@ public sealed class PlaceTableTests : RuntimeTest
                 GameObject twinCopy = GameObject.Instantiate(twin, twin.Transform.Parent);
                 Assert.Equal(twinCopy.Transform.LocalPosition, copy.Transform.LocalPosition);
                 Assert.Equal(-1, places.SeatOf(copy.Transform));
+                Assert.Equal(seated.Name, copy.Name);
                 break;
         }
 
@@ -213,6 +214,16 @@ public sealed class PlaceTableTests : RuntimeTest
         Assert.Same(second, image.Sprite);
         Assert.Equal(version, places.VersionOf(seat, figure.Transform));
         Assert.True(figure.Transform.Parent!.ChildLookVersion > looks);
+
+        // A copy of the figure keeps the pose as its own picture, apart from the seat.
+        GameObject copy = GameObject.Instantiate(figure, figure.Transform.Parent);
+        Image copied = copy.GetComponent<Image>()!;
+        Assert.Same(second, copied.Sprite);
+        copied.Sprite = first;
+        Assert.Same(second, image.Sprite);
+        Assert.True(places.TryStepPose(seat, image, third));
+        Assert.Same(first, copied.Sprite);
+        Assert.True(places.TryStepPose(seat, image, second));
 
         // Set from outside, the sprite still goes to the seat, and the seat is told its look changed.
         image.Sprite = third;

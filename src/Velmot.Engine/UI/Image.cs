@@ -48,6 +48,15 @@ public sealed class Image : Graphic
         }
     }
 
+    /// <inheritdoc />
+    protected internal override Component CloneFor(GameObject newOwner)
+    {
+        // A copy is seated nowhere: it keeps the pose its original's seat holds now, as its own picture.
+        Image copy = (Image)base.CloneFor(newOwner);
+        copy.ReleasePose(Sprite);
+        return copy;
+    }
+
     /// <summary>From now on the picture lives in <paramref name="seat"/> of <paramref name="table"/>.</summary>
     internal void HoldPoseIn(PlaceTable table, int seat)
     {
