@@ -215,6 +215,10 @@ public sealed class PlaceTableTests : RuntimeTest
         Assert.Equal(version, places.VersionOf(seat, figure.Transform));
         Assert.True(figure.Transform.Parent!.ChildLookVersion > looks);
 
+        // The drawing's note of a figure that draws no pose (faded out, switched off) leaves the image's alone.
+        places.KeepPose(seat, null);
+        Assert.Same(second, image.Sprite);
+
         // A copy of the figure keeps the pose as its own picture, apart from the seat.
         GameObject copy = GameObject.Instantiate(figure, figure.Transform.Parent);
         Image copied = copy.GetComponent<Image>()!;

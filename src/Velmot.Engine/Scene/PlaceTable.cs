@@ -220,10 +220,17 @@ public sealed class PlaceTable
     internal int VersionOf(int seat, Transform t) => Holds(seat, t) ? seats[seat].Version : 0;
 
     /// <summary>
-    /// Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing); a seat
-    /// that holds an image's pose has it already.
+    /// Notes the figure's pose as it is drawn (the renderer, when it keeps the transform's drawing). A seat
+    /// that holds an image's pose has it already, and keeps it whatever the drawing found (a figure faded out
+    /// or switched off draws no pose, but its image still has its sprite).
     /// </summary>
-    internal void KeepPose(int seat, Sprite? pose) => seats[seat].Pose = pose;
+    internal void KeepPose(int seat, Sprite? pose)
+    {
+        if (seats[seat].PoseImage == null)
+        {
+            seats[seat].Pose = pose;
+        }
+    }
 
     /// <summary>
     /// Has seat <paramref name="seat"/> hold the pose of <paramref name="image"/>, on <paramref name="t"/>'s own
