@@ -27,6 +27,12 @@ internal sealed class SceneRenderer : IDisposable
     // The rectangle drawing is kept to: the innermost mask's scissor, or the window.
     private ScissorRect view;
 
+    // The keeper of the subtree whose drawing is being kept (every object drawn meanwhile is taken in by it),
+    // whether something drawn meanwhile rules the keeping out, and how many kept subtrees are being drawn.
+    private DrawingKeeper? marking;
+    private bool markingRefused;
+    private int insideKept;
+
     public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
     {
         this.font = font;
@@ -83,9 +89,140 @@ internal sealed class SceneRenderer : IDisposable
         roots.Clear();
     }
 
+    private void DrawTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
+        // Nothing keeps the drawings of most objects; an object taken in by a kept drawing, or one that keeps
+        // its own, takes the longer way.
+        if (t.KeptBy == null && marking == null)
+        {
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        DrawKeptTree(t, parent, parentSize);
+    }
+
+    // An object whose subtree's drawing may be kept (see Transform.KeepsDrawing): sent again as it was kept while
+    // nothing in it, the map above it, the window's cut and the atlas's layout changed; else drawn, and kept
+    // once it was drawn the same twice in a row. While a drawing is being kept, every object it draws is noted
+    // as taken in by it, so that a change to any of them reaches its keeper.
+    private void DrawKeptTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
+        if (marking != null)
+        {
+            t.KeptIn(marking);
+
+            // A seat's moves do not reach the keeper.
+            markingRefused |= t.Places != null;
+        }
+
+        DrawingKeeper? keeper = t.KeptBy;
+        if (keeper == null || keeper.Owner != t)
+        {
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        KeptTree? kept = keeper.State as KeptTree;
+        if (insideKept > 0)
+        {
+            // Part of an outer kept drawing: what this one kept would not hear of changes noted by the outer one.
+            kept?.Recording.Clear();
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        if (kept == null)
+        {
+            kept = new KeptTree();
+            keeper.State = kept;
+        }
+
+        ShapeAtlas atlas = textures.Shapes;
+        KeptTreeKey key = new()
+        {
+            Parent = parent,
+            ParentSize = parentSize,
+            View = view,
+            Version = keeper.Version,
+            Layout = atlas.Layout,
+            White = painter.WhiteTexture,
+            Font = font.TextureId,
+            Shaded = shaders.Ready,
+            Cut = ShapeAtlas.CutToShown,
+            Paired = painter.Batch.Pairing,
+        };
+
+        insideKept++;
+        try
+        {
+            if (kept.Recording.Count > 0 && kept.Key.Equals(key) && painter.Batch.TryReplay(kept.Recording))
+            {
+                // The atlas's pages it draws from count as used, as drawing it would have counted them.
+                ReadOnlySpan<uint> used = kept.Recording.SegmentTextures;
+                for (int i = 0; i < used.Length; i++)
+                {
+                    if (i == 0 || used[i] != used[i - 1])
+                    {
+                        atlas.Touch(used[i]);
+                    }
+                }
+
+                painter.World = kept.LastWorld;
+                painter.SetColor(kept.LastColor);
+                KeptTreesSent++;
+                return;
+            }
+
+            bool keep = kept.Seen.Equals(key) && !kept.Refused.Equals(key) && !painter.Batch.Recording;
+            kept.Seen = key;
+            kept.Recording.Clear();
+            if (!keep)
+            {
+                DrawNode(t, parent, parentSize);
+                return;
+            }
+
+            int deferred = atlas.Deferred;
+            painter.Batch.BeginRecording();
+            marking = keeper;
+            markingRefused = false;
+            bool recorded;
+            try
+            {
+                DrawNode(t, parent, parentSize);
+            }
+            finally
+            {
+                marking = null;
+                recorded = painter.Batch.EndRecording(kept.Recording);
+            }
+
+            // Not kept: drawn with a bake put off (vectors now, a baked quad later), over a crowd or a seat, or
+            // with the batch sent in its middle (a mask, a shader).
+            if (!recorded || markingRefused || atlas.Deferred != deferred)
+            {
+                kept.Recording.Clear();
+                kept.Refused = key;
+                return;
+            }
+
+            kept.Key = key;
+            kept.LastWorld = painter.World;
+            kept.LastColor = painter.CurrentColor;
+        }
+        finally
+        {
+            insideKept--;
+        }
+    }
+
+    /// <summary>How many kept subtree drawings were sent again, in every renderer since the start.</summary>
+    internal static long KeptTreesSent { get; private set; }
+
     // The parent's size comes down the walk: a stretched rectangle's own size getter climbs every ancestor
     // to find it, once per object per frame. It is the same sum as the getter's, so the same number.
-    private void DrawTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    private void DrawNode(RectTransform t, in Affine2 parent, Vector2 parentSize)
     {
         // Flattened to nothing by its own scale (an effect waiting to pop up): skipped on its transform alone,
         // before its object is read. Then hidden or gone, or nothing to draw here or below (an empty anchor).
@@ -157,6 +294,8 @@ internal sealed class SceneRenderer : IDisposable
 
         if (crowd != null)
         {
+            // Its members move in their seats, which no keeper hears of.
+            markingRefused |= marking != null;
             DrawCrowd(crowd, t, children, world, size);
         }
         else
@@ -1067,6 +1206,45 @@ internal sealed class SceneRenderer : IDisposable
         int w = Math.Max(0, (int)MathF.Ceiling(r.X1) - x);
         int h = Math.Max(0, (int)MathF.Ceiling(r.Y1) - y);
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    // What a kept subtree's drawing was made from, besides the subtree itself (its keeper's version).
+    private struct KeptTreeKey : IEquatable<KeptTreeKey>
+    {
+        public Affine2 Parent;
+        public Vector2 ParentSize;
+        public ScissorRect View;
+        public int Version;
+        public long Layout;
+        public uint White;
+        public uint Font;
+        public bool Shaded;
+        public bool Cut;
+        public bool Paired;
+
+        public readonly bool Equals(KeptTreeKey o) =>
+            Parent.A == o.Parent.A && Parent.B == o.Parent.B && Parent.C == o.Parent.C && Parent.D == o.Parent.D
+            && Parent.Tx == o.Parent.Tx && Parent.Ty == o.Parent.Ty && ParentSize == o.ParentSize && View == o.View
+            && Version == o.Version && Layout == o.Layout && White == o.White && Font == o.Font
+            && Shaded == o.Shaded && Cut == o.Cut && Paired == o.Paired;
+
+        public override readonly bool Equals(object? obj) => obj is KeptTreeKey k && Equals(k);
+
+        public override readonly int GetHashCode() => HashCode.Combine(Parent.Tx, Parent.Ty, Version, Layout);
+    }
+
+    // A subtree's kept drawing: its quads, what they were made from, and the painter's state they leave.
+    private sealed class KeptTree
+    {
+        public readonly QuadRecording Recording = new();
+        public KeptTreeKey Key;
+
+        // What the last drawing not sent again was made from (kept once drawn the same twice in a row), and what
+        // it was last made from when keeping it failed (not tried again until something changed).
+        public KeptTreeKey Seen;
+        public KeptTreeKey Refused;
+        public Affine2 LastWorld;
+        public Color LastColor;
     }
 
     private readonly record struct ScissorRect(float X0, float Y0, float X1, float Y1)
