@@ -325,6 +325,36 @@ internal sealed unsafe class QuadBatch : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sends the kept quads again one by one, where <see cref="TryReplay"/> cannot: each stretch takes the shift
+    /// the batch gives it now (its texture coordinates moved by the difference), and the batch is sent where it
+    /// fills up. For the part of a kept drawing that comes after one drawn afresh, which cannot be left undrawn.
+    /// </summary>
+    public void ReplayOneByOne(QuadRecording kept)
+    {
+        int n = kept.Count;
+        int stretches = kept.Segments;
+        ReadOnlySpan<int> firsts = kept.SegmentFirsts;
+        ReadOnlySpan<uint> textures = kept.SegmentTextures;
+        ReadOnlySpan<float> shifts = kept.SegmentShifts;
+        ReadOnlySpan<Vertex> from = kept.Vertices;
+        for (int s = 0; s < stretches; s++)
+        {
+            int end = s + 1 < stretches ? firsts[s + 1] : n;
+            for (int q = firsts[s]; q < end; q++)
+            {
+                Vertex* to = Reserve(textures[s], out float shift);
+                float du = shift - shifts[s];
+                for (int k = 0; k < 4; k++)
+                {
+                    Vertex v = from[(q * 4) + k];
+                    v.U += du;
+                    to[k] = v;
+                }
+            }
+        }
+    }
+
     /// <summary>Draws the next sends with <paramref name="shader"/> (sends what was drawn with the last one first).</summary>
     public void UseShader(Shader shader)
     {

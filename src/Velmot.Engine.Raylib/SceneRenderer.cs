@@ -30,8 +30,12 @@ internal sealed class SceneRenderer : IDisposable
     // The keeper of the subtree whose drawing is being kept (every object drawn meanwhile is taken in by it),
     // whether something drawn meanwhile rules the keeping out, and how many kept subtrees are being drawn.
     private DrawingKeeper? marking;
+    private KeptTree? markingTree;
     private bool markingRefused;
     private int insideKept;
+
+    // The batch's sends when the part of the kept drawing being recorded began.
+    private long partSends;
 
     public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
     {
@@ -123,11 +127,25 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        if (keeper.Live)
+        {
+            DrawLive(t, parent, parentSize);
+            return;
+        }
+
+        // Switched on, off or flattened, the keeper itself tells no one above it: those are looked at here.
+        Vector3 scale = t.LocalScale;
+        GameObject go = t.GameObject;
+        if (scale.X == 0f || scale.Y == 0f || !go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
         KeptTree? kept = keeper.State as KeptTree;
         if (insideKept > 0)
         {
             // Part of an outer kept drawing: what this one kept would not hear of changes noted by the outer one.
-            kept?.Recording.Clear();
+            kept?.Forget();
             DrawNode(t, parent, parentSize);
             return;
         }
@@ -156,64 +174,156 @@ internal sealed class SceneRenderer : IDisposable
         insideKept++;
         try
         {
-            if (kept.Recording.Count > 0 && kept.Key.Equals(key) && painter.Batch.TryReplay(kept.Recording))
+            if (kept.Ready && kept.Key.Equals(key) && SendKept(kept))
             {
-                // The atlas's pages it draws from count as used, as drawing it would have counted them.
-                ReadOnlySpan<uint> used = kept.Recording.SegmentTextures;
-                for (int i = 0; i < used.Length; i++)
-                {
-                    if (i == 0 || used[i] != used[i - 1])
-                    {
-                        atlas.Touch(used[i]);
-                    }
-                }
-
-                painter.World = kept.LastWorld;
-                painter.SetColor(kept.LastColor);
                 KeptTreesSent++;
                 return;
             }
 
             bool keep = kept.Seen.Equals(key) && !kept.Refused.Equals(key) && !painter.Batch.Recording;
             kept.Seen = key;
-            kept.Recording.Clear();
+            kept.Forget();
             if (!keep)
             {
                 DrawNode(t, parent, parentSize);
                 return;
             }
 
-            int deferred = atlas.Deferred;
-            painter.Batch.BeginRecording();
-            marking = keeper;
-            markingRefused = false;
-            bool recorded;
-            try
-            {
-                DrawNode(t, parent, parentSize);
-            }
-            finally
-            {
-                marking = null;
-                recorded = painter.Batch.EndRecording(kept.Recording);
-            }
-
-            // Not kept: drawn with a bake put off (vectors now, a baked quad later), over a crowd or a seat, or
-            // with the batch sent in its middle (a mask, a shader).
-            if (!recorded || markingRefused || atlas.Deferred != deferred)
-            {
-                kept.Recording.Clear();
-                kept.Refused = key;
-                return;
-            }
-
-            kept.Key = key;
-            kept.LastWorld = painter.World;
-            kept.LastColor = painter.CurrentColor;
+            Record(t, keeper, kept, key, parent, parentSize);
         }
         finally
         {
             insideKept--;
+        }
+    }
+
+    // Draws the keeper's subtree and keeps what it drew, in parts around the objects drawn afresh every frame.
+    private void Record(RectTransform t, DrawingKeeper keeper, KeptTree kept, in KeptTreeKey key, in Affine2 parent, Vector2 parentSize)
+    {
+        ShapeAtlas atlas = textures.Shapes;
+        int deferred = atlas.Deferred;
+        QuadBatch batch = painter.Batch;
+        batch.BeginRecording();
+        marking = keeper;
+        markingTree = kept;
+        markingRefused = false;
+        partSends = batch.Sends;
+        bool whole;
+        try
+        {
+            DrawNode(t, parent, parentSize);
+        }
+        finally
+        {
+            marking = null;
+            markingTree = null;
+            whole = EndPart(kept);
+        }
+
+        // Not kept: drawn with a bake put off (vectors now, a baked quad later: tried again next time), over a
+        // crowd or a seat, or with the batch sent in its middle (a mask, a shader).
+        if (!whole || markingRefused || atlas.Deferred != deferred)
+        {
+            kept.Forget();
+            if (atlas.Deferred == deferred)
+            {
+                kept.Refused = key;
+            }
+
+            return;
+        }
+
+        kept.Key = key;
+        kept.Ready = true;
+        kept.LastWorld = painter.World;
+        kept.LastColor = painter.CurrentColor;
+    }
+
+    // Ends the part of the kept drawing being recorded; false when the batch was sent in its middle.
+    private bool EndPart(KeptTree kept)
+    {
+        QuadBatch batch = painter.Batch;
+        bool sent = batch.Sends != partSends;
+        QuadRecording part = kept.NextPart();
+        batch.EndRecording(part);
+        kept.Whole &= !sent;
+        return kept.Whole;
+    }
+
+    // An object drawn afresh every frame (see Transform.DrawsLive). Inside a drawing being kept, the part kept
+    // so far ends here and the next starts after it; the object and its subtree are not taken in.
+    private void DrawLive(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
+        KeptTree? tree = markingTree;
+        if (tree == null)
+        {
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        EndPart(tree);
+        tree.AddLive(t, parent, parentSize);
+        DrawingKeeper? keeper = marking;
+        marking = null;
+        markingTree = null;
+        try
+        {
+            DrawNode(t, parent, parentSize);
+        }
+        finally
+        {
+            marking = keeper;
+            markingTree = tree;
+            partSends = painter.Batch.Sends;
+            painter.Batch.BeginRecording();
+        }
+    }
+
+    // A kept drawing sent again, with the objects drawn afresh between its parts. False, with nothing sent,
+    // when its first part cannot be sent as it was kept; a later part that cannot is sent quad by quad.
+    private bool SendKept(KeptTree kept)
+    {
+        QuadBatch batch = painter.Batch;
+        QuadRecording first = kept.Part(0);
+        if (first.Count > 0 && !batch.TryReplay(first))
+        {
+            return false;
+        }
+
+        ShapeAtlas atlas = textures.Shapes;
+        TouchPages(first, atlas);
+        for (int i = 0; i < kept.LiveCount; i++)
+        {
+            ref LivePart live = ref kept.Live(i);
+            DrawNode(live.T, live.Parent, live.ParentSize);
+            QuadRecording next = kept.Part(i + 1);
+            if (next.Count > 0 && !batch.TryReplay(next))
+            {
+                batch.ReplayOneByOne(next);
+            }
+
+            TouchPages(next, atlas);
+        }
+
+        if (kept.Part(kept.LiveCount).Count > 0)
+        {
+            painter.World = kept.LastWorld;
+            painter.SetColor(kept.LastColor);
+        }
+
+        return true;
+    }
+
+    // The atlas's pages a kept part draws from count as used, as drawing it would have counted them.
+    private static void TouchPages(QuadRecording part, ShapeAtlas atlas)
+    {
+        ReadOnlySpan<uint> used = part.SegmentTextures;
+        for (int i = 0; i < used.Length; i++)
+        {
+            if (i == 0 || used[i] != used[i - 1])
+            {
+                atlas.Touch(used[i]);
+            }
         }
     }
 
@@ -1233,11 +1343,31 @@ internal sealed class SceneRenderer : IDisposable
         public override readonly int GetHashCode() => HashCode.Combine(Parent.Tx, Parent.Ty, Version, Layout);
     }
 
-    // A subtree's kept drawing: its quads, what they were made from, and the painter's state they leave.
+    // An object drawn afresh between two parts of a kept drawing, with the map and size it is drawn under.
+    private struct LivePart
+    {
+        public RectTransform T;
+        public Affine2 Parent;
+        public Vector2 ParentSize;
+    }
+
+    // A subtree's kept drawing: its quads in parts around the objects drawn afresh, what they were made from,
+    // and the painter's state they leave.
     private sealed class KeptTree
     {
-        public readonly QuadRecording Recording = new();
+        private readonly List<QuadRecording> parts = new(1);
+        private LivePart[] lives = new LivePart[1];
+        private int partCount;
+
         public KeptTreeKey Key;
+
+        // Whether a drawing is kept (every part recorded, none sent in its middle).
+        public bool Ready;
+
+        // While recording: whether no part so far was sent in its middle.
+        public bool Whole = true;
+
+        public int LiveCount { get; private set; }
 
         // What the last drawing not sent again was made from (kept once drawn the same twice in a row), and what
         // it was last made from when keeping it failed (not tried again until something changed).
@@ -1245,6 +1375,47 @@ internal sealed class SceneRenderer : IDisposable
         public KeptTreeKey Refused;
         public Affine2 LastWorld;
         public Color LastColor;
+
+        public QuadRecording Part(int i) => parts[i];
+
+        public ref LivePart Live(int i) => ref lives[i];
+
+        // The next part to record into, emptied.
+        public QuadRecording NextPart()
+        {
+            if (partCount == parts.Count)
+            {
+                parts.Add(new QuadRecording());
+            }
+
+            QuadRecording part = parts[partCount++];
+            part.Clear();
+            return part;
+        }
+
+        public void AddLive(RectTransform t, in Affine2 parent, Vector2 parentSize)
+        {
+            if (LiveCount == lives.Length)
+            {
+                Array.Resize(ref lives, LiveCount * 2);
+            }
+
+            lives[LiveCount++] = new LivePart { T = t, Parent = parent, ParentSize = parentSize };
+        }
+
+        // Nothing kept: the next recording starts afresh.
+        public void Forget()
+        {
+            Ready = false;
+            Whole = true;
+            partCount = 0;
+            for (int i = 0; i < LiveCount; i++)
+            {
+                lives[i] = default;
+            }
+
+            LiveCount = 0;
+        }
     }
 
     private readonly record struct ScissorRect(float X0, float Y0, float X1, float Y1)

@@ -46,6 +46,8 @@ public sealed class KeptTreeTests
         "the panel's parent moved",
         "the panel no longer kept, then a label changed",
         "an inner kept card's label",
+        "the badge switched off",
+        "the badge no longer drawn live",
     };
 
     [DisplayTheory]
@@ -124,6 +126,15 @@ public sealed class KeptTreeTests
             labels[i].FontSize = 44f;
             labels[i].Color = Color.White;
         }
+
+        // A badge on the first card drawn afresh every frame: it turns a little each frame until the twentieth,
+        // the same in every run from then on.
+        GameObject badge = new("Badge", cards[0].Transform);
+        badge.RectTransform.SizeDelta = new Vector2(50f, 50f);
+        badge.Transform.LocalPosition = new Vector3(70f, 150f, 0f);
+        badge.AddComponent<Image>().Sprite = Pick;
+        badge.AddComponent<Turning>();
+        badge.Transform.DrawsLive = true;
 
         cards[2].SetActive(false);
         if (change == "an inner kept card's label")
@@ -266,8 +277,30 @@ public sealed class KeptTreeTests
             case "an inner kept card's label":
                 labels[1].Value = "Lv 7";
                 break;
+            case "the badge switched off":
+                cards[0].Transform.Find("Badge")!.GameObject.SetActive(false);
+                break;
+            case "the badge no longer drawn live":
+                // Kept with the card from now on: it turns on, so the card is drawn afresh until it stops.
+                cards[0].Transform.Find("Badge")!.DrawsLive = false;
+                labels[0].Value = "Lv 5";
+                break;
             default:
                 throw new ArgumentException("no such change: " + change, nameof(change));
+        }
+    }
+
+    // Turns its object by three degrees a frame up to the twentieth frame.
+    private sealed class Turning : Component
+    {
+        private int frame;
+
+        protected override void Update()
+        {
+            if (++frame <= 20)
+            {
+                Transform.LocalRotation = frame * 3f;
+            }
         }
     }
 

@@ -12,6 +12,12 @@ internal sealed class DrawingKeeper
         Owner = owner;
     }
 
+    /// <summary>
+    /// Whether the object is drawn afresh every frame inside a kept drawing instead of keeping one (see
+    /// <see cref="Transform.DrawsLive"/>): its changes do not reach the keeper it is drawn in.
+    /// </summary>
+    public bool Live { get; init; }
+
     /// <summary>The object whose subtree is kept.</summary>
     public Transform Owner { get; }
 

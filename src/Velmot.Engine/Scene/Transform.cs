@@ -618,7 +618,7 @@ public class Transform
     /// </summary>
     public bool KeepsDrawing
     {
-        get => keptBy != null && keptBy.Owner == this;
+        get => keptBy != null && keptBy.Owner == this && !keptBy.Live;
         set
         {
             if (value == KeepsDrawing)
@@ -626,9 +626,38 @@ public class Transform
                 return;
             }
 
-            keptBy = value ? new DrawingKeeper(this) : null;
-            LookChanged();
+            SetOwnKeeper(value ? new DrawingKeeper(this) : null);
         }
+    }
+
+    /// <summary>
+    /// Whether this object and everything under it are drawn afresh every frame even inside a subtree that keeps
+    /// its drawing (see <see cref="KeepsDrawing"/>): for a small part that moves all the time, a badge wobbling
+    /// on a kept card. The rest of the kept drawing is sent again around it; its moves and changes leave the
+    /// kept drawing as it is (switching it on or off, or moving it to another parent, does not).
+    /// </summary>
+    public bool DrawsLive
+    {
+        get => keptBy != null && keptBy.Owner == this && keptBy.Live;
+        set
+        {
+            if (value == DrawsLive)
+            {
+                return;
+            }
+
+            SetOwnKeeper(value ? new DrawingKeeper(this) { Live = true } : null);
+        }
+    }
+
+    // The keeper that took this object in (or its own last one) hears of the change: its drawing holds this
+    // object as it was drawn.
+    private void SetOwnKeeper(DrawingKeeper? own)
+    {
+        DrawingKeeper? before = keptBy;
+        keptBy = own;
+        before?.Changed();
+        LookChanged();
     }
 
     /// <summary>What keeps this object's drawing: its own keeper, the one whose drawing last took it in, or null.</summary>
@@ -643,7 +672,7 @@ public class Transform
         DrawingKeeper? own = keptBy;
         if (own != null && own.Owner == this)
         {
-            if (own != keeper)
+            if (own != keeper && !own.Live)
             {
                 own.Outer = keeper;
             }
