@@ -684,11 +684,20 @@ public class Transform
     }
 
     // Moved to another parent: the keeper it was taken in by no longer draws it (the new one's next recording
-    // takes it in again), nor anything under it.
+    // takes it in again), nor anything under it. Only spares that keeper needless drawings afresh: a recording
+    // takes in every object it draws, whatever it was taken in by before. An object no keeper took in has
+    // nothing under it that one did (a recording takes objects in from the top down), so the walk ends there;
+    // a note left behind all the same (under an object whose own keeping was switched off) costs no more than
+    // a needless drawing afresh.
     private void LeaveKeeper()
     {
         DrawingKeeper? own = keptBy;
-        if (own != null && own.Owner == this)
+        if (own == null)
+        {
+            return;
+        }
+
+        if (own.Owner == this)
         {
             own.Outer = null;
         }
