@@ -60,7 +60,12 @@ internal sealed class KeptDraws
             return false;
         }
 
-        painter.Batch.BeginRecording();
+        // Part of a larger drawing being kept: that one keeps these quads with its own.
+        if (!painter.Batch.BeginRecording())
+        {
+            keep = null;
+        }
+
         return false;
     }
 

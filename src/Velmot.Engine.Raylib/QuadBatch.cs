@@ -76,14 +76,15 @@ internal sealed unsafe class QuadBatch : IDisposable
     // The texture of the last run written since the last send (0: none), for the quick way into it.
     private uint openTexture;
 
-    // A drawing being kept (see BeginRecording): where its quads start, the sends so far, and the one texture
-    // and shift its quads were asked for and given, unless they were not all the same.
+    // A drawing being kept (see BeginRecording): where its quads start, the sends so far, and its stretches of
+    // quads asked for on one texture and given one shift (where each starts, from the drawing's first quad).
     private bool recording;
     private int recordFrom;
     private long recordSends;
-    private uint recordTexture;
-    private float recordShift;
-    private bool recordMixed;
+    private int[] segmentFirst = new int[8];
+    private uint[] segmentTexture = new uint[8];
+    private float[] segmentShift = new float[8];
+    private int segments;
 
     /// <summary>Quads written since the last send.</summary>
     public int Pending => quads;
@@ -194,14 +195,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         runCount[runs - 1]++;
         if (recording)
         {
-            if (quads == recordFrom)
+            if (segments == 0 || asked != segmentTexture[segments - 1] || uShift != segmentShift[segments - 1])
             {
-                recordTexture = asked;
-                recordShift = uShift;
-            }
-            else
-            {
-                recordMixed |= asked != recordTexture || uShift != recordShift;
+                AddSegment(quads - recordFrom, asked, uShift);
             }
 
             openTexture = 0;
@@ -214,12 +210,21 @@ internal sealed unsafe class QuadBatch : IDisposable
         return vertices + (quads++ * 4);
     }
 
+    /// <summary>Whether a drawing is being kept (between <see cref="BeginRecording"/> and <see cref="EndRecording"/>).</summary>
+    public bool Recording => recording;
+
     /// <summary>
     /// Starts keeping what is drawn from now on, for <see cref="EndRecording"/>: a drawing that sends the same
-    /// quads every frame can then be sent again with <see cref="TryReplay"/>.
+    /// quads every frame can then be sent again with <see cref="TryReplay"/>. False, and nothing started, while
+    /// another drawing is being kept (one it is part of): only the outer one is kept, with this one in it.
     /// </summary>
-    public void BeginRecording()
+    public bool BeginRecording()
     {
+        if (recording)
+        {
+            return false;
+        }
+
         if (vertices == null)
         {
             Create();
@@ -228,14 +233,30 @@ internal sealed unsafe class QuadBatch : IDisposable
         recording = true;
         recordFrom = quads;
         recordSends = Sends;
-        recordMixed = false;
+        segments = 0;
         openTexture = 0;
+        return true;
+    }
+
+    private void AddSegment(int first, uint texture, float shift)
+    {
+        if (segments == segmentFirst.Length)
+        {
+            Array.Resize(ref segmentFirst, segments * 2);
+            Array.Resize(ref segmentTexture, segments * 2);
+            Array.Resize(ref segmentShift, segments * 2);
+        }
+
+        segmentFirst[segments] = first;
+        segmentTexture[segments] = texture;
+        segmentShift[segments] = shift;
+        segments++;
     }
 
     /// <summary>
-    /// Ends what <see cref="BeginRecording"/> started and keeps the quads drawn since in <paramref name="into"/>.
-    /// Nothing is kept (and false returned) when there were none, when they were not all on one texture with
-    /// one shift, or when the batch was sent in between.
+    /// Ends what <see cref="BeginRecording"/> started and keeps the quads drawn since in <paramref name="into"/>,
+    /// with the textures they were asked for on and the shifts they were given. Nothing is kept (and false
+    /// returned) when there were none or when the batch was sent in between.
     /// </summary>
     public bool EndRecording(QuadRecording into)
     {
@@ -247,48 +268,91 @@ internal sealed unsafe class QuadBatch : IDisposable
 
         recording = false;
         openTexture = runs > 0 ? runTexture[runs - 1] : 0;
-        if (Sends != recordSends || recordMixed || quads <= recordFrom)
+        if (Sends != recordSends || quads <= recordFrom)
         {
             into.Clear();
             return false;
         }
 
-        into.Keep(vertices + (recordFrom * 4), quads - recordFrom, recordTexture, recordShift);
+        into.Keep(vertices + (recordFrom * 4), quads - recordFrom, segmentFirst.AsSpan(0, segments), segmentTexture.AsSpan(0, segments), segmentShift.AsSpan(0, segments));
         return true;
     }
 
     /// <summary>
-    /// Sends the kept quads again, exactly as drawing them one by one on their texture would: into the same
-    /// runs, with the same texture coordinates. False (and nothing sent) where that cannot be had from what was
-    /// kept: where the batch would give them another shift for the second texture than it gave them then
-    /// (their coordinates were rounded with it), or would be sent in their middle. The drawing then draws
-    /// itself again.
+    /// Sends the kept quads again, exactly as drawing them one by one would: into the same runs, with the same
+    /// texture coordinates. False (and nothing sent) where that cannot be had from what was kept: where the
+    /// batch would give a stretch of them another shift for the second texture than it gave it then (their
+    /// coordinates were rounded with it), or would be sent in their middle. The drawing then draws itself
+    /// again. While another drawing is kept, the quads sent again become part of it.
     /// </summary>
     public bool TryReplay(QuadRecording kept)
     {
         int n = kept.Count;
-        uint texture = kept.Texture;
-        if (n == 0 || recording || quads + n > QuadsPerBuffer)
+        int stretches = kept.Segments;
+        if (n == 0 || quads + n > QuadsPerBuffer || runs + stretches > MaxRuns)
         {
             return false;
         }
 
-        // The shift the first quad would be given; a quad on the second texture that opens the batch is given
-        // none, and the next one the pair's, so those are drawn afresh too.
-        bool second = texture == secondTexture && Pairing;
-        float shift = second && runs > 0 ? SecondShift : 0f;
-        if (shift != kept.Shift || (second && shift == 0f && n > 1))
+        // The shift each stretch's first quad would be given: on the second texture, none where it opens the
+        // batch and the pair's after that; on any other, none.
+        bool pairing = Pairing;
+        ReadOnlySpan<uint> textures = kept.SegmentTextures;
+        ReadOnlySpan<float> shifts = kept.SegmentShifts;
+        for (int s = 0; s < stretches; s++)
         {
-            return false;
+            float shift = textures[s] == secondTexture && pairing && (runs > 0 || s > 0) ? SecondShift : 0f;
+            if (shift != shifts[s])
+            {
+                return false;
+            }
         }
 
-        // The first quad finds its run as any would; the rest of them, on the same texture, go where the
-        // first went: into its run, with its shift.
-        Vertex* to = Reserve(texture, out _);
-        runCount[runs - 1] += n - 1;
-        quads += n - 1;
-        kept.Vertices.CopyTo(new Span<Vertex>(to, n * 4));
+        // Each stretch's first quad finds its run as any would; the rest of the stretch, asked for on the same
+        // texture, goes where the first went: into its run, with its shift.
+        ReadOnlySpan<int> firsts = kept.SegmentFirsts;
+        ReadOnlySpan<Vertex> from = kept.Vertices;
+        for (int s = 0; s < stretches; s++)
+        {
+            int first = firsts[s];
+            int count = (s + 1 < stretches ? firsts[s + 1] : n) - first;
+            Vertex* to = Reserve(textures[s], out _);
+            runCount[runs - 1] += count - 1;
+            quads += count - 1;
+            from.Slice(first * 4, count * 4).CopyTo(new Span<Vertex>(to, count * 4));
+        }
+
         return true;
+    }
+
+    /// <summary>
+    /// Sends the kept quads again one by one, where <see cref="TryReplay"/> cannot: each stretch takes the shift
+    /// the batch gives it now (its texture coordinates moved by the difference), and the batch is sent where it
+    /// fills up. For the part of a kept drawing that comes after one drawn afresh, which cannot be left undrawn.
+    /// </summary>
+    public void ReplayOneByOne(QuadRecording kept)
+    {
+        int n = kept.Count;
+        int stretches = kept.Segments;
+        ReadOnlySpan<int> firsts = kept.SegmentFirsts;
+        ReadOnlySpan<uint> textures = kept.SegmentTextures;
+        ReadOnlySpan<float> shifts = kept.SegmentShifts;
+        ReadOnlySpan<Vertex> from = kept.Vertices;
+        for (int s = 0; s < stretches; s++)
+        {
+            int end = s + 1 < stretches ? firsts[s + 1] : n;
+            for (int q = firsts[s]; q < end; q++)
+            {
+                Vertex* to = Reserve(textures[s], out float shift);
+                float du = shift - shifts[s];
+                for (int k = 0; k < 4; k++)
+                {
+                    Vertex v = from[(q * 4) + k];
+                    v.U += du;
+                    to[k] = v;
+                }
+            }
+        }
     }
 
     /// <summary>Draws the next sends with <paramref name="shader"/> (sends what was drawn with the last one first).</summary>

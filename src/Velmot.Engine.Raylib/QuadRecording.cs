@@ -3,23 +3,38 @@ namespace Velmot.Engine.Raylib;
 /// <summary>
 /// The quads one drawing sent to the batch, kept to be sent again as they are: a text or a vector sprite that
 /// draws the same in the next frame (most of the HUD, the stage's background) costs a copy instead of its
-/// layout, clipping and corner sums. The quads are on one texture, kept as the batch took them, with the
-/// shift it gave their texture coordinates for the second texture: they are sent again only where the batch
-/// would give them the same one.
+/// layout, clipping and corner sums. The quads are kept as the batch took them, in stretches asked for on one
+/// texture, with the shift the batch gave each stretch's texture coordinates for the second texture: they are
+/// sent again only where the batch would give every stretch the same one.
 /// What the drawing was made from is the owner's to keep and compare (see <see cref="Key"/>).
 /// </summary>
 internal sealed class QuadRecording
 {
     private QuadBatch.Vertex[] vertices = new QuadBatch.Vertex[16];
+    private int[] segmentFirst = new int[1];
+    private uint[] segmentTexture = new uint[1];
+    private float[] segmentShift = new float[1];
 
     /// <summary>Quads kept (0: nothing kept).</summary>
     public int Count { get; private set; }
 
-    /// <summary>The texture the quads were asked for on.</summary>
-    public uint Texture { get; private set; }
+    /// <summary>The texture the first quads were asked for on.</summary>
+    public uint Texture => Count > 0 ? segmentTexture[0] : 0;
 
-    /// <summary>What the batch added to the kept quads' texture coordinates across (see <see cref="QuadBatch.SecondShift"/>).</summary>
-    public float Shift { get; private set; }
+    /// <summary>What the batch added to the first quads' texture coordinates across (see <see cref="QuadBatch.SecondShift"/>).</summary>
+    public float Shift => Count > 0 ? segmentShift[0] : 0f;
+
+    /// <summary>Stretches of quads asked for on one texture and given one shift, in the order drawn.</summary>
+    public int Segments { get; private set; }
+
+    /// <summary>Where each stretch starts, in quads from the first.</summary>
+    public ReadOnlySpan<int> SegmentFirsts => segmentFirst.AsSpan(0, Segments);
+
+    /// <summary>The texture each stretch's quads were asked for on.</summary>
+    public ReadOnlySpan<uint> SegmentTextures => segmentTexture.AsSpan(0, Segments);
+
+    /// <summary>The shift each stretch's quads were given.</summary>
+    public ReadOnlySpan<float> SegmentShifts => segmentShift.AsSpan(0, Segments);
 
     /// <summary>The colour the painter was left with when the drawing ended.</summary>
     public Color LastColor { get; set; }
@@ -40,11 +55,11 @@ internal sealed class QuadRecording
     public void Clear()
     {
         Count = 0;
-        Texture = 0;
+        Segments = 0;
     }
 
-    /// <summary>Keeps <paramref name="quads"/> (four corners a quad) asked for on <paramref name="texture"/> and given <paramref name="uShift"/>.</summary>
-    internal unsafe void Keep(QuadBatch.Vertex* quads, int count, uint texture, float uShift)
+    /// <summary>Keeps <paramref name="quads"/> (four corners a quad) in stretches starting at <paramref name="firsts"/>, each asked for on its texture and given its shift.</summary>
+    internal unsafe void Keep(QuadBatch.Vertex* quads, int count, ReadOnlySpan<int> firsts, ReadOnlySpan<uint> textures, ReadOnlySpan<float> shifts)
     {
         int n = count * 4;
         if (vertices.Length < n)
@@ -52,10 +67,20 @@ internal sealed class QuadRecording
             vertices = new QuadBatch.Vertex[Math.Max(n, vertices.Length * 2)];
         }
 
+        if (segmentFirst.Length < firsts.Length)
+        {
+            int m = Math.Max(firsts.Length, segmentFirst.Length * 2);
+            segmentFirst = new int[m];
+            segmentTexture = new uint[m];
+            segmentShift = new float[m];
+        }
+
         new ReadOnlySpan<QuadBatch.Vertex>(quads, n).CopyTo(vertices);
+        firsts.CopyTo(segmentFirst);
+        textures.CopyTo(segmentTexture);
+        shifts.CopyTo(segmentShift);
         Count = count;
-        Texture = texture;
-        Shift = uShift;
+        Segments = firsts.Length;
     }
 }
 

@@ -27,6 +27,16 @@ internal sealed class SceneRenderer : IDisposable
     // The rectangle drawing is kept to: the innermost mask's scissor, or the window.
     private ScissorRect view;
 
+    // The keeper of the subtree whose drawing is being kept (every object drawn meanwhile is taken in by it),
+    // whether something drawn meanwhile rules the keeping out, and how many kept subtrees are being drawn.
+    private DrawingKeeper? marking;
+    private KeptTree? markingTree;
+    private bool markingRefused;
+    private int insideKept;
+
+    // The batch's sends when the part of the kept drawing being recorded began.
+    private long partSends;
+
     public SceneRenderer(FontAtlas font, UiShaders shaders, TextureCache textures)
     {
         this.font = font;
@@ -83,9 +93,246 @@ internal sealed class SceneRenderer : IDisposable
         roots.Clear();
     }
 
+    private void DrawTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
+        // Nothing keeps the drawings of most objects; an object taken in by a kept drawing, or one that keeps
+        // its own, takes the longer way.
+        if (t.KeptBy == null && marking == null)
+        {
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        DrawKeptTree(t, parent, parentSize);
+    }
+
+    // An object whose subtree's drawing may be kept (see Transform.KeepsDrawing): sent again as it was kept while
+    // nothing in it, the map above it, the window's cut and the atlas's layout changed; else drawn, and kept
+    // once it was drawn the same twice in a row. While a drawing is being kept, every object it draws is noted
+    // as taken in by it, so that a change to any of them reaches its keeper.
+    private void DrawKeptTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
+        if (marking != null)
+        {
+            t.KeptIn(marking);
+
+            // A seat's moves do not reach the keeper.
+            markingRefused |= t.Places != null;
+        }
+
+        DrawingKeeper? keeper = t.KeptBy;
+        if (keeper == null || keeper.Owner != t)
+        {
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        if (keeper.Live)
+        {
+            DrawLive(t, parent, parentSize);
+            return;
+        }
+
+        // Switched on, off or flattened, the keeper itself tells no one above it: those are looked at here.
+        Vector3 scale = t.LocalScale;
+        GameObject go = t.GameObject;
+        if (scale.X == 0f || scale.Y == 0f || !go.ActiveSelf || go.IsDestroyed)
+        {
+            return;
+        }
+
+        KeptTree? kept = keeper.State as KeptTree;
+        if (insideKept > 0)
+        {
+            // Part of an outer kept drawing: what this one kept would not hear of changes noted by the outer one.
+            kept?.Forget();
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        if (kept == null)
+        {
+            kept = new KeptTree();
+            keeper.State = kept;
+        }
+
+        ShapeAtlas atlas = textures.Shapes;
+        KeptTreeKey key = new()
+        {
+            Parent = parent,
+            ParentSize = parentSize,
+            View = view,
+            Version = keeper.Version,
+            Layout = atlas.Layout,
+            White = painter.WhiteTexture,
+            Font = font.TextureId,
+            Shaded = shaders.Ready,
+            Cut = ShapeAtlas.CutToShown,
+            Paired = painter.Batch.Pairing,
+        };
+
+        insideKept++;
+        try
+        {
+            if (kept.Ready && kept.Key.Equals(key) && SendKept(kept))
+            {
+                KeptTreesSent++;
+                return;
+            }
+
+            bool keep = kept.Seen.Equals(key) && !kept.Refused.Equals(key) && !painter.Batch.Recording;
+            kept.Seen = key;
+            kept.Forget();
+            if (!keep)
+            {
+                DrawNode(t, parent, parentSize);
+                return;
+            }
+
+            Record(t, keeper, kept, key, parent, parentSize);
+        }
+        finally
+        {
+            insideKept--;
+        }
+    }
+
+    // Draws the keeper's subtree and keeps what it drew, in parts around the objects drawn afresh every frame.
+    private void Record(RectTransform t, DrawingKeeper keeper, KeptTree kept, in KeptTreeKey key, in Affine2 parent, Vector2 parentSize)
+    {
+        ShapeAtlas atlas = textures.Shapes;
+        int deferred = atlas.Deferred;
+        QuadBatch batch = painter.Batch;
+        batch.BeginRecording();
+        marking = keeper;
+        markingTree = kept;
+        markingRefused = false;
+        partSends = batch.Sends;
+        bool whole;
+        try
+        {
+            DrawNode(t, parent, parentSize);
+        }
+        finally
+        {
+            marking = null;
+            markingTree = null;
+            whole = EndPart(kept);
+        }
+
+        // Not kept: drawn with a bake put off (vectors now, a baked quad later: tried again next time), over a
+        // crowd or a seat, or with the batch sent in its middle (a mask, a shader).
+        if (!whole || markingRefused || atlas.Deferred != deferred)
+        {
+            kept.Forget();
+            if (atlas.Deferred == deferred)
+            {
+                kept.Refused = key;
+            }
+
+            return;
+        }
+
+        kept.Key = key;
+        kept.Ready = true;
+        kept.LastWorld = painter.World;
+        kept.LastColor = painter.CurrentColor;
+    }
+
+    // Ends the part of the kept drawing being recorded; false when the batch was sent in its middle.
+    private bool EndPart(KeptTree kept)
+    {
+        QuadBatch batch = painter.Batch;
+        bool sent = batch.Sends != partSends;
+        QuadRecording part = kept.NextPart();
+        batch.EndRecording(part);
+        kept.Whole &= !sent;
+        return kept.Whole;
+    }
+
+    // An object drawn afresh every frame (see Transform.DrawsLive). Inside a drawing being kept, the part kept
+    // so far ends here and the next starts after it; the object and its subtree are not taken in.
+    private void DrawLive(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    {
+        KeptTree? tree = markingTree;
+        if (tree == null)
+        {
+            DrawNode(t, parent, parentSize);
+            return;
+        }
+
+        EndPart(tree);
+        tree.AddLive(t, parent, parentSize);
+        DrawingKeeper? keeper = marking;
+        marking = null;
+        markingTree = null;
+        try
+        {
+            DrawNode(t, parent, parentSize);
+        }
+        finally
+        {
+            marking = keeper;
+            markingTree = tree;
+            partSends = painter.Batch.Sends;
+            painter.Batch.BeginRecording();
+        }
+    }
+
+    // A kept drawing sent again, with the objects drawn afresh between its parts. False, with nothing sent,
+    // when its first part cannot be sent as it was kept; a later part that cannot is sent quad by quad.
+    private bool SendKept(KeptTree kept)
+    {
+        QuadBatch batch = painter.Batch;
+        QuadRecording first = kept.Part(0);
+        if (first.Count > 0 && !batch.TryReplay(first))
+        {
+            return false;
+        }
+
+        ShapeAtlas atlas = textures.Shapes;
+        TouchPages(first, atlas);
+        for (int i = 0; i < kept.LiveCount; i++)
+        {
+            ref LivePart live = ref kept.Live(i);
+            DrawNode(live.T, live.Parent, live.ParentSize);
+            QuadRecording next = kept.Part(i + 1);
+            if (next.Count > 0 && !batch.TryReplay(next))
+            {
+                batch.ReplayOneByOne(next);
+            }
+
+            TouchPages(next, atlas);
+        }
+
+        if (kept.Part(kept.LiveCount).Count > 0)
+        {
+            painter.World = kept.LastWorld;
+            painter.SetColor(kept.LastColor);
+        }
+
+        return true;
+    }
+
+    // The atlas's pages a kept part draws from count as used, as drawing it would have counted them.
+    private static void TouchPages(QuadRecording part, ShapeAtlas atlas)
+    {
+        ReadOnlySpan<uint> used = part.SegmentTextures;
+        for (int i = 0; i < used.Length; i++)
+        {
+            if (i == 0 || used[i] != used[i - 1])
+            {
+                atlas.Touch(used[i]);
+            }
+        }
+    }
+
+    /// <summary>How many kept subtree drawings were sent again, in every renderer since the start.</summary>
+    internal static long KeptTreesSent { get; private set; }
+
     // The parent's size comes down the walk: a stretched rectangle's own size getter climbs every ancestor
     // to find it, once per object per frame. It is the same sum as the getter's, so the same number.
-    private void DrawTree(RectTransform t, in Affine2 parent, Vector2 parentSize)
+    private void DrawNode(RectTransform t, in Affine2 parent, Vector2 parentSize)
     {
         // Flattened to nothing by its own scale (an effect waiting to pop up): skipped on its transform alone,
         // before its object is read. Then hidden or gone, or nothing to draw here or below (an empty anchor).
@@ -157,6 +404,8 @@ internal sealed class SceneRenderer : IDisposable
 
         if (crowd != null)
         {
+            // Its members move in their seats, which no keeper hears of.
+            markingRefused |= marking != null;
             DrawCrowd(crowd, t, children, world, size);
         }
         else
@@ -1067,6 +1316,106 @@ internal sealed class SceneRenderer : IDisposable
         int w = Math.Max(0, (int)MathF.Ceiling(r.X1) - x);
         int h = Math.Max(0, (int)MathF.Ceiling(r.Y1) - y);
         Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    // What a kept subtree's drawing was made from, besides the subtree itself (its keeper's version).
+    private struct KeptTreeKey : IEquatable<KeptTreeKey>
+    {
+        public Affine2 Parent;
+        public Vector2 ParentSize;
+        public ScissorRect View;
+        public int Version;
+        public long Layout;
+        public uint White;
+        public uint Font;
+        public bool Shaded;
+        public bool Cut;
+        public bool Paired;
+
+        public readonly bool Equals(KeptTreeKey o) =>
+            Parent.A == o.Parent.A && Parent.B == o.Parent.B && Parent.C == o.Parent.C && Parent.D == o.Parent.D
+            && Parent.Tx == o.Parent.Tx && Parent.Ty == o.Parent.Ty && ParentSize == o.ParentSize && View == o.View
+            && Version == o.Version && Layout == o.Layout && White == o.White && Font == o.Font
+            && Shaded == o.Shaded && Cut == o.Cut && Paired == o.Paired;
+
+        public override readonly bool Equals(object? obj) => obj is KeptTreeKey k && Equals(k);
+
+        public override readonly int GetHashCode() => HashCode.Combine(Parent.Tx, Parent.Ty, Version, Layout);
+    }
+
+    // An object drawn afresh between two parts of a kept drawing, with the map and size it is drawn under.
+    private struct LivePart
+    {
+        public RectTransform T;
+        public Affine2 Parent;
+        public Vector2 ParentSize;
+    }
+
+    // A subtree's kept drawing: its quads in parts around the objects drawn afresh, what they were made from,
+    // and the painter's state they leave.
+    private sealed class KeptTree
+    {
+        private readonly List<QuadRecording> parts = new(1);
+        private LivePart[] lives = new LivePart[1];
+        private int partCount;
+
+        public KeptTreeKey Key;
+
+        // Whether a drawing is kept (every part recorded, none sent in its middle).
+        public bool Ready;
+
+        // While recording: whether no part so far was sent in its middle.
+        public bool Whole = true;
+
+        public int LiveCount { get; private set; }
+
+        // What the last drawing not sent again was made from (kept once drawn the same twice in a row), and what
+        // it was last made from when keeping it failed (not tried again until something changed).
+        public KeptTreeKey Seen;
+        public KeptTreeKey Refused;
+        public Affine2 LastWorld;
+        public Color LastColor;
+
+        public QuadRecording Part(int i) => parts[i];
+
+        public ref LivePart Live(int i) => ref lives[i];
+
+        // The next part to record into, emptied.
+        public QuadRecording NextPart()
+        {
+            if (partCount == parts.Count)
+            {
+                parts.Add(new QuadRecording());
+            }
+
+            QuadRecording part = parts[partCount++];
+            part.Clear();
+            return part;
+        }
+
+        public void AddLive(RectTransform t, in Affine2 parent, Vector2 parentSize)
+        {
+            if (LiveCount == lives.Length)
+            {
+                Array.Resize(ref lives, LiveCount * 2);
+            }
+
+            lives[LiveCount++] = new LivePart { T = t, Parent = parent, ParentSize = parentSize };
+        }
+
+        // Nothing kept: the next recording starts afresh.
+        public void Forget()
+        {
+            Ready = false;
+            Whole = true;
+            partCount = 0;
+            for (int i = 0; i < LiveCount; i++)
+            {
+                lives[i] = default;
+            }
+
+            LiveCount = 0;
+        }
     }
 
     private readonly record struct ScissorRect(float X0, float Y0, float X1, float Y1)

@@ -139,6 +139,32 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Pages made so far.</summary>
     public int PageCount => pages.Count;
 
+    /// <summary>
+    /// Bakes refused for now since the start (over a frame's budget, none allowed this frame, no room): a
+    /// drawing made while one was refused draws vectors where it will draw a baked quad once there is room,
+    /// so it is not kept as it is.
+    /// </summary>
+    public int Deferred { get; private set; }
+
+    /// <summary>
+    /// Changes whenever a quad worked out earlier may no longer show the texels it did (entries removed, or
+    /// everything forgotten): kept quads are good while it holds.
+    /// </summary>
+    public long Layout => ((long)epoch << 32) | (uint)generation;
+
+    /// <summary>Counts the page on <paramref name="texture"/> as used this frame, as drawing from it would (kept quads sent again).</summary>
+    public void Touch(uint texture)
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].Texture.Id == texture)
+            {
+                pages[i].LastUsed = frame;
+                return;
+            }
+        }
+    }
+
     /// <summary>Sprites baked since the start (a re-bake after an eviction counts again).</summary>
     public int Bakes { get; private set; }
 
@@ -521,11 +547,13 @@ internal sealed class ShapeAtlas : IDisposable
         int cost = texelCount * Math.Max(1, art.Layers.Length);
         if (!bakesAllowed || (texelsThisFrame > 0 && texelsThisFrame + cost > texelsPerFrame))
         {
+            Deferred++;
             return false;
         }
 
         if (!Allocate(tw, th, out int pageIndex, out int x, out int y))
         {
+            Deferred++;
             if (!warned)
             {
                 warned = true;

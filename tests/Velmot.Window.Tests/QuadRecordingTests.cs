@@ -14,20 +14,24 @@ public sealed class QuadRecordingTests
     private const uint Font = 2;
     private const uint Other = 3;
 
+    // Not a texture: the drawing of several stretches (see Draw).
+    private const uint Mixed = 0xFFFF;
+
     // What lies before the quads are sent again, and whether they are sent again there: on the font, which
-    // was given the pair's shift when kept, and on another texture, given none.
-    public static TheoryData<string, bool, bool> Befores => new()
+    // was given the pair's shift when kept, on another texture, given none, and a drawing of several stretches
+    // (sprites, font, another texture, font again: a panel with its label).
+    public static TheoryData<string, bool, bool, bool> Befores => new()
     {
-        { "nothing", false, true },
-        { "a run of sprites", true, true },
-        { "a run of the same texture", true, true },
-        { "a batch two quads from full", false, false },
-        { "another shader", false, true },
+        { "nothing", false, true, true },
+        { "a run of sprites", true, true, true },
+        { "a run of the same texture", true, true, true },
+        { "a batch two quads from full", false, false, false },
+        { "another shader", false, true, false },
     };
 
     [DisplayTheory]
     [MemberData(nameof(Befores))]
-    public void Quads_sent_again_are_the_quads_drawn_one_by_one_there(string before, bool onFont, bool onOther)
+    public void Quads_sent_again_are_the_quads_drawn_one_by_one_there(string before, bool onFont, bool onOther, bool mixed)
     {
         Runtime.Reset();
         try
@@ -40,7 +44,7 @@ public sealed class QuadRecordingTests
             using QuadBatch drawn = new();
             using QuadBatch sent = new();
 
-            foreach (uint texture in new[] { Font, Other })
+            foreach (uint texture in new[] { Font, Other, Mixed })
             {
                 foreach (QuadBatch b in new[] { drawn, sent })
                 {
@@ -51,24 +55,24 @@ public sealed class QuadRecordingTests
                 QuadRecording kept = new();
                 Fill(sent, Sprites, 2, 100);
                 sent.BeginRecording();
-                Fill(sent, texture, 7, 0);
+                Draw(sent, texture);
                 Assert.True(sent.EndRecording(kept));
-                Assert.Equal((7, texture), (kept.Count, kept.Texture));
+                Assert.Equal(texture == Mixed ? (8, Sprites, 4) : (7, texture, 1), (kept.Count, kept.Texture, kept.Segments));
                 sent.Flush();
 
                 long drawnSends = drawn.Sends;
                 long sentSends = sent.Sends;
                 Before(drawn, before, shaders);
                 Before(sent, before, shaders);
-                Fill(drawn, texture, 7, 0);
+                Draw(drawn, texture);
                 int pending = sent.Pending;
                 bool replayed = sent.TryReplay(kept);
-                Assert.Equal(texture == Font ? onFont : onOther, replayed);
+                Assert.Equal(texture == Font ? onFont : texture == Other ? onOther : mixed, replayed);
                 if (!replayed)
                 {
                     // Not sent, so the drawing draws itself.
                     Assert.Equal(pending, sent.Pending);
-                    Fill(sent, texture, 7, 0);
+                    Draw(sent, texture);
                 }
 
                 Assert.Equal(drawn.Sends - drawnSends, sent.Sends - sentSends);
@@ -92,7 +96,7 @@ public sealed class QuadRecordingTests
     }
 
     [DisplayFact]
-    public void Nothing_is_kept_of_quads_on_two_textures_of_quads_sent_in_between_or_of_none()
+    public void Nothing_is_kept_of_quads_sent_in_between_or_of_none_and_a_drawing_inside_a_kept_one_is_part_of_it()
     {
         Runtime.Reset();
         try
@@ -103,11 +107,22 @@ public sealed class QuadRecordingTests
             using QuadBatch batch = new();
             QuadRecording kept = new();
 
-            batch.BeginRecording();
+            // A drawing kept inside another: its own keeping is refused, and what it sends again from an earlier
+            // keeping is kept with the outer drawing's quads.
+            QuadRecording inner = new();
+            Assert.True(batch.BeginRecording());
+            Fill(batch, Other, 2, 10);
+            Assert.True(batch.EndRecording(inner));
+            batch.Flush();
+            Assert.True(batch.BeginRecording());
             Fill(batch, Sprites, 2, 0);
-            Fill(batch, Other, 1, 0);
-            Assert.False(batch.EndRecording(kept));
-            Assert.Equal(0, kept.Count);
+            Assert.False(batch.BeginRecording());
+            Assert.True(batch.TryReplay(inner));
+            Fill(batch, Sprites, 1, 20);
+            Assert.True(batch.EndRecording(kept));
+            Assert.Equal((5, 3), (kept.Count, kept.Segments));
+            Assert.Equal(new uint[] { Sprites, Other, Sprites }, kept.SegmentTextures.ToArray());
+            batch.Flush();
 
             batch.BeginRecording();
             Fill(batch, Sprites, 2, 0);
@@ -134,6 +149,21 @@ public sealed class QuadRecordingTests
         {
             Runtime.Reset();
         }
+    }
+
+    // The kept drawing: seven quads on one texture, or eight in four stretches.
+    private static void Draw(QuadBatch b, uint texture)
+    {
+        if (texture != Mixed)
+        {
+            Fill(b, texture, 7, 0);
+            return;
+        }
+
+        Fill(b, Sprites, 2, 0);
+        Fill(b, Font, 3, 8);
+        Fill(b, Other, 1, 20);
+        Fill(b, Font, 2, 24);
     }
 
     private static void Before(QuadBatch b, string before, UiShaders shaders)

@@ -27,6 +27,7 @@ public class Transform
     private int childLookVersion;
     private int drawnVersion;
     private int grandLookVersion;
+    private DrawingKeeper? keptBy;
 
     internal Transform(GameObject owner)
     {
@@ -461,6 +462,7 @@ public class Transform
 
         // A seat is kept under one parent (its moves are worked out from that parent's place).
         places?.Unseat(this);
+        LeaveKeeper();
         Vector3 world = Position;
         if (parent != null)
         {
@@ -607,12 +609,116 @@ public class Transform
         set => toldParent = value ? parent : null;
     }
 
+    /// <summary>
+    /// Whether the renderer may keep what this object and everything under it draws, and send it again as it
+    /// was while nothing in it changes: for a panel that stays as it is for seconds at a time (the upgrade
+    /// cards, the props). Any change under it (a text, a colour, a child moved, come, gone, switched on or off)
+    /// has it drawn afresh. Not kept while it holds a crowd or a seated object, whose moves it would not hear
+    /// of; one inside another that keeps its drawing is kept as part of that one.
+    /// </summary>
+    public bool KeepsDrawing
+    {
+        get => keptBy != null && keptBy.Owner == this && !keptBy.Live;
+        set
+        {
+            if (value == KeepsDrawing)
+            {
+                return;
+            }
+
+            SetOwnKeeper(value ? new DrawingKeeper(this) : null);
+        }
+    }
+
+    /// <summary>
+    /// Whether this object and everything under it are drawn afresh every frame even inside a subtree that keeps
+    /// its drawing (see <see cref="KeepsDrawing"/>): for a small part that moves all the time, a badge wobbling
+    /// on a kept card. The rest of the kept drawing is sent again around it; its moves and changes leave the
+    /// kept drawing as it is (switching it on or off, or moving it to another parent, does not).
+    /// </summary>
+    public bool DrawsLive
+    {
+        get => keptBy != null && keptBy.Owner == this && keptBy.Live;
+        set
+        {
+            if (value == DrawsLive)
+            {
+                return;
+            }
+
+            SetOwnKeeper(value ? new DrawingKeeper(this) { Live = true } : null);
+        }
+    }
+
+    // The keeper that took this object in (or its own last one) hears of the change: its drawing holds this
+    // object as it was drawn.
+    private void SetOwnKeeper(DrawingKeeper? own)
+    {
+        DrawingKeeper? before = keptBy;
+        keptBy = own;
+        before?.Changed();
+        LookChanged();
+    }
+
+    /// <summary>What keeps this object's drawing: its own keeper, the one whose drawing last took it in, or null.</summary>
+    internal DrawingKeeper? KeptBy => keptBy;
+
+    /// <summary>
+    /// Notes that <paramref name="keeper"/>'s drawing takes this object in, so that a change here reaches it. An
+    /// object that keeps its own drawing hears of it too: its keeper then tells the outer one.
+    /// </summary>
+    internal void KeptIn(DrawingKeeper keeper)
+    {
+        DrawingKeeper? own = keptBy;
+        if (own != null && own.Owner == this)
+        {
+            if (own != keeper && !own.Live)
+            {
+                own.Outer = keeper;
+            }
+        }
+        else
+        {
+            keptBy = keeper;
+        }
+    }
+
+    // Moved to another parent: the keeper it was taken in by no longer draws it (the new one's next recording
+    // takes it in again), nor anything under it. Only spares that keeper needless drawings afresh: a recording
+    // takes in every object it draws, whatever it was taken in by before. An object no keeper took in has
+    // nothing under it that one did (a recording takes objects in from the top down), so the walk ends there;
+    // a note left behind all the same (under an object whose own keeping was switched off) costs no more than
+    // a needless drawing afresh.
+    private void LeaveKeeper()
+    {
+        DrawingKeeper? own = keptBy;
+        if (own == null)
+        {
+            return;
+        }
+
+        if (own.Owner == this)
+        {
+            own.Outer = null;
+        }
+        else
+        {
+            keptBy = null;
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].LeaveKeeper();
+        }
+    }
+
     /// <summary>Tells the parent that this object draws differently now (see <see cref="ChildLookVersion"/>).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void LookChanged()
     {
         LookChangedUnder(parent);
         places?.Touch(seatIndex);
+        keptBy?.Changed();
     }
 
     /// <summary>Tells whoever keeps this seated transform's drawing that it changed (see <see cref="PlaceTable.Touch"/>).</summary>
@@ -650,6 +756,7 @@ public class Transform
     {
         ChildShownVersion++;
         places?.Touch(seatIndex);
+        keptBy?.Changed();
         Transform? g = toldParent;
         if (g != null && g == parent)
         {

@@ -9,20 +9,91 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
-    /// <summary>The shown text.</summary>
-    public string Value { get; set; } = string.Empty;
+    private string value = string.Empty;
+    private float fontSize = 32f;
+    private TextAnchor alignment = TextAnchor.MiddleCenter;
+    private Color? outline;
+    private float lineSpacing = 1.15f;
+
+    /// <summary>The shown text. Setting the same characters again (a counter written every frame) changes nothing.</summary>
+    public string Value
+    {
+        get => value;
+        set
+        {
+            if (string.Equals(this.value, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            this.value = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The font size in canvas units.</summary>
-    public float FontSize { get; set; } = 32f;
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (fontSize.Equals(value))
+            {
+                return;
+            }
+
+            fontSize = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Where the text sits in its rectangle.</summary>
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set
+        {
+            if (alignment == value)
+            {
+                return;
+            }
+
+            alignment = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>An outline colour drawn around the glyphs, or null for none.</summary>
-    public Color? Outline { get; set; }
+    public Color? Outline
+    {
+        get => outline;
+        set
+        {
+            if (Nullable.Equals(outline, value))
+            {
+                return;
+            }
+
+            outline = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Spacing between lines, as a multiple of the font size.</summary>
-    public float LineSpacing { get; set; } = 1.15f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set
+        {
+            if (lineSpacing.Equals(value))
+            {
+                return;
+            }
+
+            lineSpacing = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>What the renderer kept of the last layout; none of the game's business.</summary>
     internal object? DrawState { get; set; }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmot.Engine;
 
 namespace Velmot.Game.App;
@@ -11,6 +12,11 @@ public sealed class Scheduler : SceneSingleton<Scheduler>
     // the table's keys and looking each one up again.
     private Timer?[] slots = new Timer?[8];
     private int[] nextFree = new int[8];
+
+    // One bit a slot, set while it holds a timer. The crew's hire leaves a thousand slots behind it with a
+    // couple still in use; the walk reads these words and goes only to the slots they mark, in slot order,
+    // instead of reading every slot's reference from memory each frame.
+    private ulong[] inUse = new ulong[1];
     private int used;
     private int freeHead = -1;
     private int freeCount;
@@ -34,17 +40,31 @@ public sealed class Scheduler : SceneSingleton<Scheduler>
         int current = ++walk;
 
         // A failing callback ends this frame's walk: the failure propagates to the runtime, which logs it.
-        for (int i = 0; i < n; i++)
+        int words = (n + 63) >> 6;
+        for (int w = 0; w < words; w++)
         {
-            Timer? t = slots[i];
-            if (t == null || t.JoinedWalk == current)
+            // A timer added by a callback lands in a freed slot: it is not in the word read here, and if it is
+            // (a slot further on in a later word) it waits for the next walk all the same.
+            ulong bits = inUse[w];
+            while (bits != 0)
             {
-                continue;
-            }
+                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (i >= n)
+                {
+                    break;
+                }
 
-            if (t.Tick())
-            {
-                Free(i);
+                Timer? t = slots[i];
+                if (t == null || t.JoinedWalk == current)
+                {
+                    continue;
+                }
+
+                if (t.Tick())
+                {
+                    Free(i);
+                }
             }
         }
     }
@@ -67,12 +87,17 @@ public sealed class Scheduler : SceneSingleton<Scheduler>
             {
                 Array.Resize(ref slots, used * 2);
                 Array.Resize(ref nextFree, used * 2);
+                if (inUse.Length * 64 < slots.Length)
+                {
+                    Array.Resize(ref inUse, (slots.Length + 63) >> 6);
+                }
             }
 
             i = used++;
         }
 
         slots[i] = t;
+        inUse[i >> 6] |= 1UL << i;
         t.JoinedWalk = walk;
         return t;
     }
@@ -80,6 +105,7 @@ public sealed class Scheduler : SceneSingleton<Scheduler>
     private void Free(int i)
     {
         slots[i] = null;
+        inUse[i >> 6] &= ~(1UL << i);
         nextFree[i] = freeHead;
         freeHead = i;
         freeCount++;

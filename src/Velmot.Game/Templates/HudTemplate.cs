@@ -107,6 +107,13 @@ public static class HudTemplate
         ctl.ImgMapIcon.RaycastTarget = false;
         ctl.TextNextWorldTip = Widgets.Label(top.Transform, "TextNextWorldTip", new Vector2(262f, -96f), new Vector2(170f, 30f), "Next city", 24f, HudArt.Paper);
         ctl.TextNextWorldTip.Outline = Outline;
+
+        // What stays as it is for seconds at a time is sent again as it was drawn; the gold and the progress
+        // bar change with nearly every load brought home and are drawn afresh.
+        crewPill.Transform.KeepsDrawing = true;
+        worldInfo.Transform.KeepsDrawing = true;
+        done.Transform.KeepsDrawing = true;
+        ring.Transform.KeepsDrawing = true;
     }
 
     private static void BuildBottom(Transform hud, GameUICtl ctl)
@@ -130,6 +137,14 @@ public static class HudTemplate
         Text label = Widgets.Label(map.Transform, "Text_Name", new Vector2(0f, -36f), new Vector2(110f, 30f), "Map", 24f, Color.White);
         label.Outline = Outline;
         KeyHint(map.Transform, "M", new Vector2(-44f, 44f));
+
+        // Each button on its own: one card turning affordable leaves the others' kept drawings as they are.
+        for (int i = 0; i < ctl.Attrs.Length; i++)
+        {
+            ctl.Attrs[i].KeepsDrawing = true;
+        }
+
+        map.Transform.KeepsDrawing = true;
     }
 
     private static Transform UpgradeButton(Transform parent, GameUICtl ctl, string name, string title, string key, float x, Color body, Sprite icon, string handler)
@@ -156,6 +171,9 @@ public static class HudTemplate
 
         Image tip = Widgets.Image(t, "Upgrade_Tip", new Vector2(86f, 100f), new Vector2(58f, 58f), Color.White, HudArt.UpgradeTip);
         tip.RaycastTarget = false;
+
+        // The tip wobbles without end: drawn afresh inside the card's kept drawing.
+        tip.Transform.DrawsLive = true;
         return t;
     }
 

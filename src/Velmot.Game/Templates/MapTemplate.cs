@@ -43,6 +43,10 @@ public static class MapTemplate
         int count = ConfigCtl.Instance.cities.Count > 0 ? ConfigCtl.Instance.cities.Count : DefaultCities;
         BuildScroll(go.Transform, map, count);
         BuildTop(go.Transform, map);
+
+        // Out of sight to the right for most of a round: kept as the nothing it draws there. In sight, its
+        // scrolled list's mask has it drawn afresh.
+        go.Transform.KeepsDrawing = true;
         return map;
     }
 

@@ -37,6 +37,14 @@ public static class PropTemplate
         props.TextDoubleSpeedMultiple = speedLabel;
         speedLabel.Value = "x2";
         BuildSpecEffectTime(go.Transform, props);
+
+        // The offers and their timers, each kept as drawn while it stays as it is (a running timer's fill
+        // has it drawn afresh).
+        for (int i = 0; i < go.Transform.ChildCount; i++)
+        {
+            go.Transform.GetChild(i).KeepsDrawing = true;
+        }
+
         return props;
     }
 
@@ -74,6 +82,9 @@ public static class PropTemplate
 
         Image circle = Widgets.Image(rt, "ImgCircle", new Vector2(38f, 0f), new Vector2(54f, 54f), Color.White, BoostArt.Circle);
         circle.RaycastTarget = false;
+
+        // It spins without end: drawn afresh inside the button's kept drawing.
+        circle.Transform.DrawsLive = true;
         props.ImgCircle = circle.GameObject;
 
         Text caption = Widgets.Label(rt, "Caption", new Vector2(6f, -44f), new Vector2(160f, 26f), "INCOME", 20f, Color.White);

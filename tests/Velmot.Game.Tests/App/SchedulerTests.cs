@@ -229,17 +229,20 @@ public sealed class SchedulerTests
         Assert.Equal(new long[] { 6 }, fired);
     }
 
-    [Fact]
-    public void TimersDueInOneFrameFireInTheOrderATableKeyedByTheirIdentitiesListsThem()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(40)]
+    public void TimersDueInOneFrameFireInTheOrderATableKeyedByTheirIdentitiesListsThem(int addedPerRound)
     {
         // The order within a frame decides which spawn takes which random number, so it must stay the order a
         // hash table keyed by the timers' identities enumerates them in, freed entries reused last-freed-first.
+        // Forty a round spread the table over several hundred places, most of them free between rounds.
         Dictionary<int, Timer> model = new();
         List<(long Frame, int Key)> order = new();
         Random r = new(3);
         for (int round = 0; round < 12; round++)
         {
-            for (int k = 0; k < 4; k++)
+            for (int k = 0; k < addedPerRound; k++)
             {
                 Timer? t = null;
                 bool interval = r.Next(4) == 0;
