@@ -108,12 +108,11 @@ public static class HudTemplate
         ctl.TextNextWorldTip = Widgets.Label(top.Transform, "TextNextWorldTip", new Vector2(262f, -96f), new Vector2(170f, 30f), "Next city", 24f, HudArt.Paper);
         ctl.TextNextWorldTip.Outline = Outline;
 
-        // What stays as it is for seconds at a time is sent again as it was drawn; the gold and the progress
-        // bar change with nearly every load brought home and are drawn afresh.
-        crewPill.Transform.KeepsDrawing = true;
-        worldInfo.Transform.KeepsDrawing = true;
-        done.Transform.KeepsDrawing = true;
-        ring.Transform.KeepsDrawing = true;
+        // The bar stays as it is for seconds at a time and is sent again as it was drawn; the gold and the
+        // progress bar's fill change with nearly every load brought home and are drawn afresh inside it.
+        top.Transform.KeepsDrawing = true;
+        ctl.TextGold.Transform.DrawsLive = true;
+        fill.Transform.DrawsLive = true;
     }
 
     private static void BuildBottom(Transform hud, GameUICtl ctl)
