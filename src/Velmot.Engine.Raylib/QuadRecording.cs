@@ -21,9 +21,6 @@ internal sealed class QuadRecording
     /// <summary>The texture the first quads were asked for on.</summary>
     public uint Texture => Count > 0 ? segmentTexture[0] : 0;
 
-    /// <summary>What the batch added to the first quads' texture coordinates across (see <see cref="QuadBatch.SecondShift"/>).</summary>
-    public float Shift => Count > 0 ? segmentShift[0] : 0f;
-
     /// <summary>Stretches of quads asked for on one texture and given one shift, in the order drawn.</summary>
     public int Segments { get; private set; }
 
