@@ -17,6 +17,8 @@ public sealed class FrameBenchCommandLineTests
     [InlineData(new[] { "bench-frame", "--first-frame", "menu" }, "option '--first-frame': 'menu' is neither 'game' nor 'empty'")]
     [InlineData(new[] { "bench-frame", "--fast", "1" }, "unknown option '--fast'")]
     [InlineData(new[] { "bench-frame", "--hire-over", "-2" }, "option '--hire-over': '-2' is not a number of seconds from 0 to 3600")]
+    [InlineData(new[] { "bench-frame", "--memory-probe", "16385" }, "option '--memory-probe': '16385' is not a whole number from 0 to 16384")]
+    [InlineData(new[] { "bench-frame", "--memory-probe", "-1" }, "option '--memory-probe': '-1' is not a whole number from 0 to 16384")]
     [InlineData(new[] { "bench-frame", "--hire-over", "soon" }, "option '--hire-over': 'soon' is not a number of seconds from 0 to 3600")]
     public void A_bad_option_exits_2_naming_it_before_any_window_opens(string[] args, string message)
     {
@@ -53,6 +55,8 @@ public sealed class FrameBenchCommandLineTests
         Assert.Equal(120, o.Warmup);
         Assert.Equal(0, o.StartupRuns);
         Assert.Null(o.FirstFrame);
+        Assert.Equal(0, o.MemoryProbeReads);
+        Assert.Equal(512, FrameBenchOptions.Parse(new[] { "--memory-probe", "512" }).MemoryProbeReads);
         Assert.Equal(0f, FrameBenchOptions.Parse(new[] { "--hire-over=0" }).HireOver);
         Assert.Equal(2.5f, FrameBenchOptions.Parse(new[] { "--hire-over", "2.5" }).HireOver);
     }

@@ -47,10 +47,11 @@ internal sealed class BareSpriteLoop : IDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="frames"/> frames, recording each into <paramref name="samples"/> when it is not null.
-    /// Returns false when the window was closed.
+    /// Runs <paramref name="frames"/> frames, recording each into <paramref name="samples"/> when it is not null,
+    /// with <paramref name="probe"/>'s walk before each recorded frame's span when there is one. Returns false
+    /// when the window was closed.
     /// </summary>
-    public bool Run(int frames, FrameSamples? samples)
+    public bool Run(int frames, FrameSamples? samples, MemoryProbe? probe = null)
     {
         Rectangle source = new(0, 0, texture.Width, texture.Height);
         Color tint = new(255, 255, 255, 255);
@@ -62,6 +63,7 @@ internal sealed class BareSpriteLoop : IDisposable
                 return false;
             }
 
+            double probed = samples != null && probe != null ? probe.Walk() : double.NaN;
             long t0 = ThreadClock.NowNs();
             long w0 = ThreadClock.WallNs();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -95,7 +97,7 @@ internal sealed class BareSpriteLoop : IDisposable
             long cpu = ThreadClock.NowNs() - t0;
             long wall = ThreadClock.WallNs() - w0;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
-            samples?.Add(cpu, wall, allocated);
+            samples?.Add(cpu, wall, allocated, probed);
             Rl.EndDrawing();
         }
 

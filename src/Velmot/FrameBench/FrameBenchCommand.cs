@@ -36,6 +36,8 @@ internal sealed class FrameBenchCommand
     private long mainSeenAt;
     private long playingAt;
     private GameplayCtl? gameplay;
+    private MemoryProbe? probe;
+    private double probed = double.NaN;
 
     private FrameBenchCommand(FrameBenchOptions options, TextWriter stdout)
     {
@@ -180,6 +182,7 @@ internal sealed class FrameBenchCommand
         float spriteW = Velmot.Game.Templates.WorkerTemplate.Width * box.Scale;
         float spriteH = Velmot.Game.Templates.WorkerTemplate.Height * box.Scale;
         using BareSpriteLoop bare = new(crew, spriteW, spriteH, options.Seed);
+        probe = options.MemoryProbeReads > 0 ? new MemoryProbe(options.MemoryProbeReads, options.Seed) : null;
         int capacity = options.Frames * options.Rounds;
         FrameSamples gameSamples = new(capacity);
         FrameSamples bareSamples = new(capacity);
@@ -196,7 +199,7 @@ internal sealed class FrameBenchCommand
             long t0 = ThreadClock.WallNs();
             RunGame(host, options.Frames, gameSamples);
             long t1 = ThreadClock.WallNs();
-            bool open = bare.Run(options.Frames, bareSamples);
+            bool open = bare.Run(options.Frames, bareSamples, probe);
             gameBlocksNs += t1 - t0;
             bareBlocksNs += ThreadClock.WallNs() - t1;
             if (!open)
@@ -207,6 +210,13 @@ internal sealed class FrameBenchCommand
 
         Report(crew, spriteW, spriteH, mainToPlayingMs, gameSamples, bareSamples);
         stdout.WriteLine(RoundsLine(gameSamples, bareSamples, gameStarts.AsSpan(0, rounds), bareStarts.AsSpan(0, rounds), options.Frames));
+        if (probe != null)
+        {
+            foreach (string line in ProbeSummary.Lines(gameSamples, bareSamples, gameStarts.AsSpan(0, rounds), bareStarts.AsSpan(0, rounds), options.Frames, probe))
+            {
+                stdout.WriteLine(line);
+            }
+        }
         host.FrameStarting = null;
         host.DrawFinished = null;
         Runtime.Quit();
@@ -253,6 +263,8 @@ internal sealed class FrameBenchCommand
 
     private void OnFrameStarting()
     {
+        // The probe's reads go before the span, on measured frames only.
+        probed = recording != null && probe != null ? probe.Walk() : double.NaN;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
         frameStartWall = ThreadClock.WallNs();
         frameStart = ThreadClock.NowNs();
@@ -265,7 +277,7 @@ internal sealed class FrameBenchCommand
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         if (recording != null)
         {
-            recording.Add(cpu, wall, allocated);
+            recording.Add(cpu, wall, allocated, probed);
             return;
         }
 

@@ -7,7 +7,7 @@ internal sealed class FrameBenchOptions
 {
     /// <summary>The usage text.</summary>
     public const string Usage =
-        "usage: velmot bench-frame [--workers N] [--hire-over S] [--frames F] [--rounds R] [--warmup W] [--data-dir DIR] [--seed S]\n" +
+        "usage: velmot bench-frame [--workers N] [--hire-over S] [--frames F] [--rounds R] [--warmup W] [--data-dir DIR] [--seed S] [--memory-probe READS]\n" +
         "       velmot bench-frame --startup RUNS\n" +
         "  --workers N     workers on the stage, spawned by the game itself (default 1000)\n" +
         "  --hire-over S   seconds over which the crew is hired, one worker after another, as in play, so that\n" +
@@ -17,6 +17,9 @@ internal sealed class FrameBenchOptions
         "  --warmup W      frames of each kind run before measuring (default 120)\n" +
         "  --data-dir DIR  folder of the game's save and log (default: a fresh temporary folder)\n" +
         "  --seed S        seed of the game's random generator (default 1)\n" +
+        "  --memory-probe READS\n" +
+        "                  before each frame of either kind, outside its span, time READS dependent reads, one a\n" +
+        "                  4 KB page, and show how the game's span followed the memory's speed (default 0: off)\n" +
         "  --startup RUNS  instead: launch the game to its first splash frame and an empty window to its first\n" +
         "                  frame, RUNS times each, side by side, and compare\n";
 
@@ -40,6 +43,9 @@ internal sealed class FrameBenchOptions
 
     /// <summary>Seed of the game's random generator.</summary>
     public int Seed { get; private set; } = 1;
+
+    /// <summary>Reads of the memory probe before each measured frame (0: no probe).</summary>
+    public int MemoryProbeReads { get; private set; }
 
     /// <summary>Launches to compare in the start-up mode (0: the frame benchmark).</summary>
     public int StartupRuns { get; private set; }
@@ -98,6 +104,11 @@ internal sealed class FrameBenchOptions
                     o.Seed = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
                         ? seed
                         : throw new FormatException($"option '--seed': '{value}' is not a whole number");
+                    break;
+                case "--memory-probe":
+                    o.MemoryProbeReads = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int reads) && reads >= 0 && reads <= MemoryProbe.MaxReads
+                        ? reads
+                        : throw new FormatException($"option '--memory-probe': '{value}' is not a whole number from 0 to {MemoryProbe.MaxReads}");
                     break;
                 case "--startup":
                     o.StartupRuns = Positive(name, value, allowZero: false);

@@ -2,14 +2,15 @@ namespace Velmot.FrameBench;
 
 /// <summary>
 /// The measurements of one kind of frame: the thread's CPU time and the wall time from the start of the update to
-/// the last draw call, and the bytes allocated in between. Room for every frame is made up front, so recording
-/// allocates nothing.
+/// the last draw call, the bytes allocated in between and, when the memory probe runs, its time a read just
+/// before the frame. Room for every frame is made up front, so recording allocates nothing.
 /// </summary>
 internal sealed class FrameSamples
 {
     private readonly long[] cpu;
     private readonly long[] wall;
     private readonly long[] bytes;
+    private readonly double[] probe;
 
     /// <summary>Room for <paramref name="capacity"/> frames.</summary>
     public FrameSamples(int capacity)
@@ -17,13 +18,17 @@ internal sealed class FrameSamples
         cpu = new long[capacity];
         wall = new long[capacity];
         bytes = new long[capacity];
+        probe = new double[capacity];
     }
 
     /// <summary>Frames recorded.</summary>
     public int Count { get; private set; }
 
-    /// <summary>Records one frame (nanoseconds of CPU and of wall time, and bytes); frames beyond the capacity are dropped.</summary>
-    public void Add(long cpuNs, long wallNs, long allocatedBytes)
+    /// <summary>
+    /// Records one frame (nanoseconds of CPU and of wall time, bytes, and the memory probe's nanoseconds a read
+    /// before it: NaN without the probe); frames beyond the capacity are dropped.
+    /// </summary>
+    public void Add(long cpuNs, long wallNs, long allocatedBytes, double probeNs = double.NaN)
     {
         if (Count >= cpu.Length)
         {
@@ -33,8 +38,15 @@ internal sealed class FrameSamples
         cpu[Count] = cpuNs;
         wall[Count] = wallNs;
         bytes[Count] = allocatedBytes;
+        probe[Count] = probeNs;
         Count++;
     }
+
+    /// <summary>The CPU time of the <paramref name="i"/>th frame recorded, in nanoseconds.</summary>
+    public long CpuNs(int i) => cpu[i];
+
+    /// <summary>The memory probe's nanoseconds a read before the <paramref name="i"/>th frame (NaN without the probe).</summary>
+    public double ProbeNs(int i) => probe[i];
 
     /// <summary>The <paramref name="p"/>th percentile of the frame's CPU time in milliseconds (nearest rank).</summary>
     public double PercentileMs(double p) => Percentile(cpu, p, 0, Count);
