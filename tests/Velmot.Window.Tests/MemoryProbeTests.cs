@@ -8,6 +8,33 @@ namespace Velmot.Window.Tests;
 /// </summary>
 public sealed class MemoryProbeTests
 {
+    [DisplayFact]
+    public void A_short_probed_run_in_the_window_prints_the_probe_for_both_kinds_of_frame()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "velmot-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            ProgramResult result = ProgramRunner.Run(
+                new[] { "bench-frame", "--workers", "20", "--hire-over", "0", "--frames", "60", "--rounds", "2", "--warmup", "10", "--memory-probe", "64", "--data-dir", dir },
+                TimeSpan.FromSeconds(120));
+            Assert.True(result.ExitCode == 0, result.ToString());
+            string probe = Assert.Single(result.StdoutLines, l => l.StartsWith("memory probe: 64 dependent reads", StringComparison.Ordinal));
+
+            // Two rounds of each kind, every one with a time a read: the bare loop's frames are probed too.
+            string[] kinds = probe.Split("; ");
+            Assert.Matches(@"game frames \d+\.\d \d+\.\d$", kinds[1]);
+            Assert.Matches(@"^bare frames \d+\.\d \d+\.\d$", kinds[2]);
+            Assert.Contains(result.StdoutLines, l => l.StartsWith("game span against the probe, 4 windows of up to 50 frames: correlation", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 5)]
