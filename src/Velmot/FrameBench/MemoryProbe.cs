@@ -23,7 +23,8 @@ internal sealed class MemoryProbe
     public const int MaxReads = 16384;
 
     private readonly int[] region;
-    private int sink;
+    // The page the next walk starts from (a page's first int: every value in the region is one).
+    private int start;
 
     /// <summary>A walk of <paramref name="reads"/> pages in an order drawn from <paramref name="seed"/>.</summary>
     public MemoryProbe(int reads, int seed)
@@ -70,7 +71,7 @@ internal sealed class MemoryProbe
     public double Walk()
     {
         int[] r = region;
-        int at = sink % PageInts == 0 && (uint)sink < (uint)r.Length ? sink : 0;
+        int at = start;
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Reads; i++)
         {
@@ -80,7 +81,7 @@ internal sealed class MemoryProbe
         long t1 = Stopwatch.GetTimestamp();
 
         // Where the walk ended is where the next one starts: the result is used, so the reads stay.
-        sink = at;
+        start = at;
         return (t1 - t0) * (1e9 / Stopwatch.Frequency) / Reads;
     }
 }
