@@ -26,7 +26,8 @@ internal sealed class FrameBenchOptions
         "  --memory-pauses MS[,MS...]\n" +
         "                  instead, with no window: walk the memory probe (READS reads, default 1024) after a pause\n" +
         "                  of each length in turn, N times each (--walks, default 200), and show how long a read\n" +
-        "                  took after each; --pause-wait spin keeps the thread busy through the pauses\n";
+        "                  took after each; a pause sleeps (in whole milliseconds, the rest waited out on the\n" +
+        "                  clock), or with --pause-wait spin keeps the thread busy throughout\n";
 
     /// <summary>Workers on the stage.</summary>
     public int Workers { get; private set; } = 1000;

@@ -56,7 +56,7 @@ internal static class MemoryPauses
             Array.Sort(sorted);
             stdout.WriteLine(string.Format(
                 c,
-                "{0,8:0.0}   {1,16:0.0}   {2,6:0.0}   {3,6:0.0}",
+                "{0,8:0.0##}   {1,16:0.0}   {2,6:0.0}   {3,6:0.0}",
                 pausesMs[p],
                 Percentile(sorted, 0.5),
                 Percentile(sorted, 0.1),
@@ -96,10 +96,11 @@ internal static class MemoryPauses
         long until = Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000.0);
         if (!spin)
         {
-            Thread.Sleep(TimeSpan.FromMilliseconds(ms));
+            Thread.Sleep((int)ms);
         }
 
-        // Sleeping may wake a little early; the rest is waited out on the clock either way.
+        // A sleep lasts whole milliseconds (less than one is none), and may wake a little early: the rest is
+        // waited out on the clock either way.
         while (Stopwatch.GetTimestamp() < until)
         {
             Thread.SpinWait(20);
