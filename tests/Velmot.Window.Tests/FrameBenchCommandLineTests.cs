@@ -20,6 +20,13 @@ public sealed class FrameBenchCommandLineTests
     [InlineData(new[] { "bench-frame", "--memory-probe", "16385" }, "option '--memory-probe': '16385' is not a whole number from 0 to 16384")]
     [InlineData(new[] { "bench-frame", "--memory-probe", "-1" }, "option '--memory-probe': '-1' is not a whole number from 0 to 16384")]
     [InlineData(new[] { "bench-frame", "--hire-over", "soon" }, "option '--hire-over': 'soon' is not a number of seconds from 0 to 3600")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "1,x" }, "option '--memory-pauses': 'x' is not a number of milliseconds from 0 to 1000")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "1,,2" }, "option '--memory-pauses': '' is not a number of milliseconds from 0 to 1000")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "-1" }, "option '--memory-pauses': '-1' is not a number of milliseconds from 0 to 1000")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "1000.5" }, "option '--memory-pauses': '1000.5' is not a number of milliseconds from 0 to 1000")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "NaN" }, "option '--memory-pauses': 'NaN' is not a number of milliseconds from 0 to 1000")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "1", "--walks", "0" }, "option '--walks': '0' is not a whole number from 1 to 1000000")]
+    [InlineData(new[] { "bench-frame", "--memory-pauses", "1", "--pause-wait", "nap" }, "option '--pause-wait': 'nap' is neither 'sleep' nor 'spin'")]
     public void A_bad_option_exits_2_naming_it_before_any_window_opens(string[] args, string message)
     {
         StringWriter stdout = new();
@@ -59,5 +66,45 @@ public sealed class FrameBenchCommandLineTests
         Assert.Equal(512, FrameBenchOptions.Parse(new[] { "--memory-probe", "512" }).MemoryProbeReads);
         Assert.Equal(0f, FrameBenchOptions.Parse(new[] { "--hire-over=0" }).HireOver);
         Assert.Equal(2.5f, FrameBenchOptions.Parse(new[] { "--hire-over", "2.5" }).HireOver);
+        Assert.Null(o.MemoryPausesMs);
+        Assert.Equal(200, o.Walks);
+        Assert.False(o.PauseSpins);
+
+        FrameBenchOptions pauses = FrameBenchOptions.Parse(new[] { "--memory-pauses", "0, 2.8,11.5", "--walks=50", "--pause-wait", "spin" });
+        Assert.Equal(new[] { 0.0, 2.8, 11.5 }, pauses.MemoryPausesMs);
+        Assert.Equal(50, pauses.Walks);
+        Assert.True(pauses.PauseSpins);
+        Assert.False(FrameBenchOptions.Parse(new[] { "--memory-pauses", "1", "--pause-wait", "sleep" }).PauseSpins);
+    }
+
+    [Fact]
+    public void The_memory_after_a_pause_mode_waits_out_every_pause_and_prints_a_row_for_each_in_the_order_asked()
+    {
+        StringWriter stdout = new();
+        StringWriter stderr = new();
+        System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        int code = Program.Run(new[] { "bench-frame", "--memory-pauses", "4,0", "--walks", "10", "--memory-probe", "64", "--pause-wait", "spin" }, stdout, stderr);
+        clock.Stop();
+
+        Assert.Equal(0, code);
+        Assert.Equal(string.Empty, stderr.ToString());
+
+        // Ten walks after each 4 ms pause: at least 40 ms, whatever the machine.
+        Assert.True(clock.ElapsedMilliseconds >= 40, $"the run took {clock.ElapsedMilliseconds} ms");
+        string[] lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("memory after a pause: 64 dependent reads, one a 4 KB page of 256 KB, 10 walks after each pause", lines[0]);
+        Assert.Contains("kept busy", lines[0]);
+        Assert.Equal(4, lines.Length);
+        string[] first = lines[2].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string[] second = lines[3].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("4.0", first[0]);
+        Assert.Equal("0.0", second[0]);
+        foreach (string[] row in new[] { first, second })
+        {
+            double median = double.Parse(row[1], System.Globalization.CultureInfo.InvariantCulture);
+            double p10 = double.Parse(row[2], System.Globalization.CultureInfo.InvariantCulture);
+            double p90 = double.Parse(row[3], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(median > 0 && p10 <= median && median <= p90, string.Join(' ', row));
+        }
     }
 }

@@ -21,6 +21,9 @@ internal sealed class FrameBenchCommand
     // The building must outlast the run, so that every block measures the same steady round.
     private const float EndlessPool = 1e9f;
 
+    // Reads of the memory-after-a-pause walk when none are asked for: 4 MB, as the frames' probe usually has.
+    private const int DefaultPauseReads = 1024;
+
     // Frames the start-up of the game may take before the benchmark gives up on it.
     private const int StartupFrameLimit = 20_000;
 
@@ -76,6 +79,13 @@ internal sealed class FrameBenchCommand
         if (o.FirstFrame != null)
         {
             return StartupBench.Child(o.FirstFrame, o.Seed, stdout);
+        }
+
+        if (o.MemoryPausesMs != null)
+        {
+            MemoryProbe pauseProbe = new(o.MemoryProbeReads > 0 ? o.MemoryProbeReads : DefaultPauseReads, o.Seed);
+            MemoryPauses.Run(pauseProbe, o.MemoryPausesMs, o.Walks, o.PauseSpins, stdout);
+            return ExitCodes.Done;
         }
 
         if (o.StartupRuns > 0)

@@ -9,6 +9,7 @@ internal sealed class FrameBenchOptions
     public const string Usage =
         "usage: velmot bench-frame [--workers N] [--hire-over S] [--frames F] [--rounds R] [--warmup W] [--data-dir DIR] [--seed S] [--memory-probe READS]\n" +
         "       velmot bench-frame --startup RUNS\n" +
+        "       velmot bench-frame --memory-pauses MS[,MS...] [--walks N] [--pause-wait sleep|spin] [--memory-probe READS]\n" +
         "  --workers N     workers on the stage, spawned by the game itself (default 1000)\n" +
         "  --hire-over S   seconds over which the crew is hired, one worker after another, as in play, so that\n" +
         "                  each is at another point of its trip (default 16; 0: all at once, the crew in step)\n" +
@@ -21,7 +22,12 @@ internal sealed class FrameBenchOptions
         "                  before each frame of either kind, outside its span, time READS dependent reads, one a\n" +
         "                  4 KB page, and show how the game's span followed the memory's speed (default 0: off)\n" +
         "  --startup RUNS  instead: launch the game to its first splash frame and an empty window to its first\n" +
-        "                  frame, RUNS times each, side by side, and compare\n";
+        "                  frame, RUNS times each, side by side, and compare\n" +
+        "  --memory-pauses MS[,MS...]\n" +
+        "                  instead, with no window: walk the memory probe (READS reads, default 1024) after a pause\n" +
+        "                  of each length in turn, N times each (--walks, default 200), and show how long a read\n" +
+        "                  took after each; a pause sleeps (in whole milliseconds, the rest waited out on the\n" +
+        "                  clock), or with --pause-wait spin keeps the thread busy throughout\n";
 
     /// <summary>Workers on the stage.</summary>
     public int Workers { get; private set; } = 1000;
@@ -46,6 +52,15 @@ internal sealed class FrameBenchOptions
 
     /// <summary>Reads of the memory probe before each measured frame (0: no probe).</summary>
     public int MemoryProbeReads { get; private set; }
+
+    /// <summary>Pauses, in milliseconds, of the memory-after-a-pause mode (null: not that mode).</summary>
+    public IReadOnlyList<double>? MemoryPausesMs { get; private set; }
+
+    /// <summary>Walks after each pause in that mode.</summary>
+    public int Walks { get; private set; } = 200;
+
+    /// <summary>Whether that mode's pauses keep the thread busy instead of asleep.</summary>
+    public bool PauseSpins { get; private set; }
 
     /// <summary>Launches to compare in the start-up mode (0: the frame benchmark).</summary>
     public int StartupRuns { get; private set; }
@@ -109,6 +124,20 @@ internal sealed class FrameBenchOptions
                     o.MemoryProbeReads = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int reads) && reads >= 0 && reads <= MemoryProbe.MaxReads
                         ? reads
                         : throw new FormatException($"option '--memory-probe': '{value}' is not a whole number from 0 to {MemoryProbe.MaxReads}");
+                    break;
+                case "--memory-pauses":
+                    o.MemoryPausesMs = MemoryPauses.ParsePauses(value);
+                    break;
+                case "--walks":
+                    o.Walks = Positive(name, value, allowZero: false);
+                    break;
+                case "--pause-wait":
+                    o.PauseSpins = value switch
+                    {
+                        "sleep" => false,
+                        "spin" => true,
+                        _ => throw new FormatException($"option '--pause-wait': '{value}' is neither 'sleep' nor 'spin'"),
+                    };
                     break;
                 case "--startup":
                     o.StartupRuns = Positive(name, value, allowZero: false);

@@ -8,10 +8,11 @@ namespace Velmot.FrameBench;
 /// No read can start before the one before it has answered, so the walk's time per read is the latency of the
 /// shared cache or of memory, whichever holds the pages by then.
 /// <para>
-/// The game's frame reads the crew's data afresh after the software GL's rasterisers have been through the
-/// caches, so its span follows that latency, which the machine's other tenants move from minute to minute;
-/// the bare loop reads almost nothing and does not. Timed before each frame of either kind, outside its span,
-/// the probe shows which of the two a run's figures were taken in.
+/// The game's frame reads the crew's data afresh after a whole frame's pause, through which the software GL's
+/// rasterisers and the machine's other work have been through the caches, so its span follows that latency,
+/// which the machine's other tenants move from minute to minute; the bare loop reads almost nothing and does
+/// not. Timed before each frame of either kind, outside its span, the probe shows which of the two a run's
+/// figures were taken in (and <see cref="MemoryPauses"/> how much a pause alone costs).
 /// </para>
 /// </summary>
 internal sealed class MemoryProbe
