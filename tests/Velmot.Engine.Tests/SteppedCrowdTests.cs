@@ -216,6 +216,12 @@ public sealed class SteppedCrowdTests : RuntimeTest
                 {
                     places.Seat(crowd[i].Sheeted.Transform);
                 }
+                else if (seated && frame == 250 + (i % 3) && i % 5 == 2)
+                {
+                    // Let go of and seated again between two steps, as a crew is when it is taken anew.
+                    places.Unseat(crowd[i].Sheeted.Transform);
+                    places.Seat(crowd[i].Sheeted.Transform);
+                }
             }
 
             Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 60f);
