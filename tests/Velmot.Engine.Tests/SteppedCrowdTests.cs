@@ -259,6 +259,66 @@ public sealed class SteppedCrowdTests : RuntimeTest
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && !c.Sheeted.Enabled && c.Sheet.Strokes > 0);
     }
 
+    // A seated figure's lane sleeps between its sheet's frames; at a crawl that is hundreds of frames, longer than
+    // the record of steps it makes up when it wakes. Frames of two lengths, one in three the longer (a pattern
+    // that the record's length does not repeat), so a step made up from the wrong frame comes out as another time.
+    [Fact]
+    public void A_lane_that_sleeps_for_hundreds_of_frames_keeps_the_clip_time_and_events_of_an_animator_that_steps_itself()
+    {
+        AnimatorController controller = Controller();
+        PoseSheet sheet = SheetOf(controller);
+        PlaceTable places = new();
+        GameObject stage = Root("stage");
+        GameObject a = new("figure", stage.Transform);
+        new GameObject("Arm", a.Transform).AddComponent<Image>();
+        Tally tally = a.AddComponent<Tally>();
+        Image image = a.AddComponent<Image>();
+        Animator sheeted = a.AddComponent<Animator>();
+        sheeted.Controller = controller;
+        sheeted.Sheet = sheet;
+        sheeted.SheetImage = image;
+        places.Seat(a.Transform);
+
+        GameObject b = Root("twin");
+        new GameObject("Arm", b.Transform).AddComponent<Image>();
+        Tally twin = b.AddComponent<Tally>();
+        Animator plain = b.AddComponent<Animator>();
+        plain.Controller = controller;
+        foreach (Animator each in new[] { sheeted, plain })
+        {
+            each.SetBool("Dig", true);
+            each.Speed = 0.004f;
+        }
+
+        for (int frame = 1; frame <= 2400; frame++)
+        {
+            Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 50f);
+
+            // Read only now and then: a read wakes the lane, and this one is to sleep as long as it may.
+            if (frame % 600 == 0 || frame == 2400)
+            {
+                Assert.True(plain.ClipTime == sheeted.ClipTime, $"frame {frame}: clip time {sheeted.ClipTime} against {plain.ClipTime}");
+                Assert.Same(sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime), image.Sprite);
+            }
+        }
+
+        // 2,400 frames of 24.4 ms on average at a 250th of the speed: about 0.23 s of a 0.5 s clip; past its stroke
+        // at 0.3 s only with the speed raised below.
+        foreach (Animator each in new[] { sheeted, plain })
+        {
+            each.Speed = 0.05f;
+        }
+
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 50f);
+            Assert.Equal(twin.Strokes, tally.Strokes);
+        }
+
+        Assert.True(plain.ClipTime == sheeted.ClipTime, $"clip time {sheeted.ClipTime} against {plain.ClipTime}");
+        Assert.True(tally.Strokes > 0);
+    }
+
     private static int StateOf(Animator a, AnimatorController controller)
     {
         for (int s = 0; s < controller.States.Count; s++)
