@@ -137,24 +137,10 @@ public sealed class SteppedCrowdTests : RuntimeTest
         GameObject stage = Root("stage");
         for (int i = 0; i < Crowd; i++)
         {
-            GameObject a = new($"figure {i}", stage.Transform);
-            new GameObject("Arm", a.Transform).AddComponent<Image>();
-            Tally tally = a.AddComponent<Tally>();
-            Image image = a.AddComponent<Image>();
-            Animator sheeted = a.AddComponent<Animator>();
-            sheeted.Controller = controller;
-            sheeted.Sheet = sheet;
-            sheeted.SheetImage = image;
-
-            GameObject b = Root($"twin {i}");
-            new GameObject("Arm", b.Transform).AddComponent<Image>();
-            Tally twinTally = b.AddComponent<Tally>();
-            Animator plain = b.AddComponent<Animator>();
-            plain.Controller = controller;
-            crowd[i] = (sheeted, plain, tally, twinTally, image);
+            crowd[i] = FigureAndTwin($"{i}", stage, controller, sheet);
             if (seated)
             {
-                places.Seat(a.Transform);
+                places.Seat(crowd[i].Sheeted.Transform);
             }
         }
 
@@ -269,21 +255,8 @@ public sealed class SteppedCrowdTests : RuntimeTest
         PoseSheet sheet = SheetOf(controller);
         PlaceTable places = new();
         GameObject stage = Root("stage");
-        GameObject a = new("figure", stage.Transform);
-        new GameObject("Arm", a.Transform).AddComponent<Image>();
-        Tally tally = a.AddComponent<Tally>();
-        Image image = a.AddComponent<Image>();
-        Animator sheeted = a.AddComponent<Animator>();
-        sheeted.Controller = controller;
-        sheeted.Sheet = sheet;
-        sheeted.SheetImage = image;
-        places.Seat(a.Transform);
-
-        GameObject b = Root("twin");
-        new GameObject("Arm", b.Transform).AddComponent<Image>();
-        Tally twin = b.AddComponent<Tally>();
-        Animator plain = b.AddComponent<Animator>();
-        plain.Controller = controller;
+        (Animator sheeted, Animator plain, Tally tally, Tally twin, Image image) = FigureAndTwin("slow", stage, controller, sheet);
+        places.Seat(sheeted.Transform);
         foreach (Animator each in new[] { sheeted, plain })
         {
             each.SetBool("Dig", true);
@@ -317,6 +290,28 @@ public sealed class SteppedCrowdTests : RuntimeTest
 
         Assert.True(plain.ClipTime == sheeted.ClipTime, $"clip time {sheeted.ClipTime} against {plain.ClipTime}");
         Assert.True(tally.Strokes > 0);
+    }
+
+    // A figure on the stage whose animator shows the sheet, and its twin, a root object whose animator sets the
+    // arm itself; each with a tally of its strokes.
+    private static (Animator Sheeted, Animator Plain, Tally Sheet, Tally Twin, Image Image) FigureAndTwin(
+        string name, GameObject stage, AnimatorController controller, PoseSheet sheet)
+    {
+        GameObject a = new($"figure {name}", stage.Transform);
+        new GameObject("Arm", a.Transform).AddComponent<Image>();
+        Tally tally = a.AddComponent<Tally>();
+        Image image = a.AddComponent<Image>();
+        Animator sheeted = a.AddComponent<Animator>();
+        sheeted.Controller = controller;
+        sheeted.Sheet = sheet;
+        sheeted.SheetImage = image;
+
+        GameObject b = Root($"twin {name}");
+        new GameObject("Arm", b.Transform).AddComponent<Image>();
+        Tally twin = b.AddComponent<Tally>();
+        Animator plain = b.AddComponent<Animator>();
+        plain.Controller = controller;
+        return (sheeted, plain, tally, twin, image);
     }
 
     private static int StateOf(Animator a, AnimatorController controller)
