@@ -137,24 +137,10 @@ public sealed class SteppedCrowdTests : RuntimeTest
         GameObject stage = Root("stage");
         for (int i = 0; i < Crowd; i++)
         {
-            GameObject a = new($"figure {i}", stage.Transform);
-            new GameObject("Arm", a.Transform).AddComponent<Image>();
-            Tally tally = a.AddComponent<Tally>();
-            Image image = a.AddComponent<Image>();
-            Animator sheeted = a.AddComponent<Animator>();
-            sheeted.Controller = controller;
-            sheeted.Sheet = sheet;
-            sheeted.SheetImage = image;
-
-            GameObject b = Root($"twin {i}");
-            new GameObject("Arm", b.Transform).AddComponent<Image>();
-            Tally twinTally = b.AddComponent<Tally>();
-            Animator plain = b.AddComponent<Animator>();
-            plain.Controller = controller;
-            crowd[i] = (sheeted, plain, tally, twinTally, image);
+            crowd[i] = FigureAndTwin($"{i}", stage, controller, sheet);
             if (seated)
             {
-                places.Seat(a.Transform);
+                places.Seat(crowd[i].Sheeted.Transform);
             }
         }
 
@@ -216,6 +202,12 @@ public sealed class SteppedCrowdTests : RuntimeTest
                 {
                     places.Seat(crowd[i].Sheeted.Transform);
                 }
+                else if (seated && frame == 250 + (i % 3) && i % 5 == 2)
+                {
+                    // Let go of and seated again between two steps, as a crew is when it is taken anew.
+                    places.Unseat(crowd[i].Sheeted.Transform);
+                    places.Seat(crowd[i].Sheeted.Transform);
+                }
             }
 
             Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 60f);
@@ -251,6 +243,75 @@ public sealed class SteppedCrowdTests : RuntimeTest
         Assert.Equal(seated, places.Count > Crowd / 2);
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && c.Sheet.Strokes > 10);
         Assert.Contains(crowd, c => !c.Sheeted.IsDestroyed && !c.Sheeted.Enabled && c.Sheet.Strokes > 0);
+    }
+
+    // A seated figure's lane sleeps between its sheet's frames; at a crawl that is hundreds of frames, longer than
+    // the record of steps it makes up when it wakes. Frames of two lengths, one in three the longer (a pattern
+    // that the record's length does not repeat), so a step made up from the wrong frame comes out as another time.
+    [Fact]
+    public void A_lane_that_sleeps_for_hundreds_of_frames_keeps_the_clip_time_and_events_of_an_animator_that_steps_itself()
+    {
+        AnimatorController controller = Controller();
+        PoseSheet sheet = SheetOf(controller);
+        PlaceTable places = new();
+        GameObject stage = Root("stage");
+        (Animator sheeted, Animator plain, Tally tally, Tally twin, Image image) = FigureAndTwin("slow", stage, controller, sheet);
+        places.Seat(sheeted.Transform);
+        foreach (Animator each in new[] { sheeted, plain })
+        {
+            each.SetBool("Dig", true);
+            each.Speed = 0.004f;
+        }
+
+        for (int frame = 1; frame <= 2400; frame++)
+        {
+            Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 50f);
+
+            // Read only now and then: a read wakes the lane, and this one is to sleep as long as it may.
+            if (frame % 600 == 0 || frame == 2400)
+            {
+                Assert.True(plain.ClipTime == sheeted.ClipTime, $"frame {frame}: clip time {sheeted.ClipTime} against {plain.ClipTime}");
+                Assert.Same(sheet.Frame(StateOf(sheeted, controller), sheeted.ClipTime), image.Sprite);
+            }
+        }
+
+        // 2,400 frames of 24.4 ms on average at a 250th of the speed: about 0.23 s of a 0.5 s clip; past its stroke
+        // at 0.3 s only with the speed raised below.
+        foreach (Animator each in new[] { sheeted, plain })
+        {
+            each.Speed = 0.05f;
+        }
+
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            Runtime.Frame(frame % 3 == 0 ? 1f / 30f : 1f / 50f);
+            Assert.Equal(twin.Strokes, tally.Strokes);
+        }
+
+        Assert.True(plain.ClipTime == sheeted.ClipTime, $"clip time {sheeted.ClipTime} against {plain.ClipTime}");
+        Assert.True(tally.Strokes > 0);
+    }
+
+    // A figure on the stage whose animator shows the sheet, and its twin, a root object whose animator sets the
+    // arm itself; each with a tally of its strokes.
+    private static (Animator Sheeted, Animator Plain, Tally Sheet, Tally Twin, Image Image) FigureAndTwin(
+        string name, GameObject stage, AnimatorController controller, PoseSheet sheet)
+    {
+        GameObject a = new($"figure {name}", stage.Transform);
+        new GameObject("Arm", a.Transform).AddComponent<Image>();
+        Tally tally = a.AddComponent<Tally>();
+        Image image = a.AddComponent<Image>();
+        Animator sheeted = a.AddComponent<Animator>();
+        sheeted.Controller = controller;
+        sheeted.Sheet = sheet;
+        sheeted.SheetImage = image;
+
+        GameObject b = Root($"twin {name}");
+        new GameObject("Arm", b.Transform).AddComponent<Image>();
+        Tally twin = b.AddComponent<Tally>();
+        Animator plain = b.AddComponent<Animator>();
+        plain.Controller = controller;
+        return (sheeted, plain, tally, twin, image);
     }
 
     private static int StateOf(Animator a, AnimatorController controller)

@@ -48,4 +48,7 @@ internal struct AnimatorLane
 
     /// <summary>The seat in <see cref="Places"/>.</summary>
     public int Seat;
+
+    /// <summary>The animation step's frame through which <see cref="Time"/> has been stepped (it may sleep behind).</summary>
+    public int SteppedTo;
 }

@@ -67,6 +67,11 @@ public sealed class Image : Graphic
     /// <summary>The seat let go of the picture, <paramref name="pose"/> when it did: it lives in the image again.</summary>
     internal void ReleasePose(Sprite? pose)
     {
+        if (poseSeats != null)
+        {
+            Animation.AnimatorSystem.PosesMoved();
+        }
+
         sprite = pose;
         poseSeats = null;
         poseSeat = 0;
