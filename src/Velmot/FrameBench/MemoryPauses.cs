@@ -7,9 +7,10 @@ namespace Velmot.FrameBench;
 /// How much of a working set the machine's caches still hold after a pause, with no game and no window: the
 /// memory probe's walk, each one after a pause of one of the given lengths, the lengths taken in turn so that
 /// the machine's wander from minute to minute falls on all of them alike. Walked back to back, the region
-/// answers from the shared cache; after a pause as long as a frame of the game, the other work the machine
-/// does meanwhile (its other tenants, on a shared host) has pushed much of it out, and each read waits on
-/// memory. The game's frame starts after such a pause, its whole frame long, and reads the crew's data then.
+/// answers from the caches. A thread that slept through a pause finds its core's own cache gone at once and,
+/// the longer the pause, more of the shared one taken by the machine's other work (its other tenants, on a
+/// shared host), so that each read waits on memory; one kept busy keeps far more. The game's thread sleeps
+/// through most of each frame, waiting for the driver, and then reads the crew's data.
 /// </summary>
 internal static class MemoryPauses
 {
