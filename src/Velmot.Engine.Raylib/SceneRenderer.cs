@@ -386,6 +386,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 DrawText(text, world, min, size);
             }
+            else if (c is Particles particles)
+            {
+                DrawParticles(particles, world);
+            }
             else if (c is RectMask)
             {
                 masked = true;
@@ -1056,6 +1060,72 @@ internal sealed class SceneRenderer : IDisposable
         if (shaded)
         {
             UiShaders.End(painter.Batch);
+        }
+    }
+
+    // Each copy as an image of its size on a child at its place and scale would be drawn (anchors and pivot in
+    // the middle, not turned, no fill cut): the same maps and the same way through the atlas.
+    private void DrawParticles(Particles particles, in Affine2 parent)
+    {
+        ReadOnlySpan<Particle> items = particles.Items;
+        Color all = particles.Color;
+        if (items.Length == 0 || all.A <= 0f)
+        {
+            return;
+        }
+
+        Sprite? sprite = particles.Sprite;
+        Material? material = particles.Material;
+        ShapeAtlas atlas = textures.Shapes;
+        ShapeAtlas.Art? art = sprite != null ? atlas.GetArt(sprite) : null;
+        bool bakeable = art != null && art.Bakeable && sprite!.TexturePath == null && material == null;
+        Vector2 pivot = new(0.5f, 0.5f);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly Particle p = ref items[i];
+            if (p.Scale.X == 0f || p.Scale.Y == 0f)
+            {
+                continue;
+            }
+
+            Affine2 world = parent.Then(Affine2.FromTransform(new Vector3(p.Position, 0f), 0f, new Vector3(p.Scale, 1f)));
+            Color tint = p.Color * all;
+            if ((world.A * world.D) - (world.B * world.C) == 0f || tint.A <= 0f)
+            {
+                continue;
+            }
+
+            Vector2 size = p.Size;
+            Vector2 min = -pivot * size;
+            if (!Visible(world, min, size, art))
+            {
+                continue;
+            }
+
+            painter.World = world;
+            if (bakeable && atlas.TryGetPlan(art!, world, size, false, out QuadPlan quick))
+            {
+                painter.SetColor(!sprite!.IsLayered && quick.Mono ? quick.Color * tint : tint);
+                DrawBaked(quick, min, size);
+                continue;
+            }
+
+            painter.Clip.Set(FillMethod.None, 1f, min, size);
+            bool shaded = shaders.Begin(material, painter.Batch);
+            if (sprite == null)
+            {
+                painter.SetColor(tint);
+                painter.Rect(min.X, min.Y, size.X, size.Y);
+            }
+            else
+            {
+                DrawSprite(sprite, art!, world, min, size, tint, shaded, atlas);
+            }
+
+            if (shaded)
+            {
+                UiShaders.End(painter.Batch);
+            }
         }
     }
 
