@@ -1111,6 +1111,11 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             painter.Clip.Set(FillMethod.None, 1f, min, size);
+            if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && DrawGrey(sprite, art, tint, world, min, size, atlas))
+            {
+                continue;
+            }
+
             bool shaded = shaders.Begin(material, painter.Batch);
             if (sprite == null)
             {

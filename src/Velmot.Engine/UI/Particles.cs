@@ -55,7 +55,7 @@ public sealed class Particles : Graphic
             {
                 Array.Resize(ref items, value);
             }
-            else
+            else if (value < count)
             {
                 // Copies dropped and taken again later start from nothing, as new ones do.
                 Array.Clear(items, value, count - value);

@@ -96,6 +96,30 @@ public sealed class GameBuildingTests
     }
 
     [Fact]
+    public void ACopiedDustMovesOnlyItsOwnGrains()
+    {
+        MiningWorld w = MiningWorld.Begin();
+        GameObject dust = DustTemplate.Template.Instantiate(null);
+        GameObject copy = GameObject.Instantiate(dust, null);
+        Particles mine = dust.GetComponent<Particles>()!;
+        Particles theirs = copy.GetComponent<Particles>()!;
+        Assert.Equal(DustTemplate.Grains, theirs.Count);
+
+        dust.GetComponent<SpallEffect>()!.Play();
+        w.Run(0.2f);
+        Assert.NotEqual(Vector2.Zero, mine[0].Scale);
+        Assert.Equal(Vector2.Zero, theirs[0].Scale);
+
+        // Once the original is over, the copy's burst moves the copy's grains alone.
+        w.Run(0.5f);
+        copy.GetComponent<SpallEffect>()!.Play();
+        w.Run(0.2f);
+        Assert.Equal(Vector2.Zero, mine[0].Scale);
+        Assert.NotEqual(Vector2.Zero, theirs[0].Scale);
+        Assert.NotEqual(Vector2.Zero, theirs[0].Position);
+    }
+
+    [Fact]
     public void FinishedDustLeavesTheFrameButStillEndsOnTimeAndReplaysFromItsStart()
     {
         // Forty pieces' dust: enough finished effects that the frame's walk drops them in bulk.
