@@ -77,6 +77,8 @@ public sealed class SpallEffect : Component
 
     private void Apply()
     {
+        // A copy made halfway through a burst goes on with it, on grains of its own.
+        Bind();
         if (grains == null || velocities == null || grains.IsDestroyed)
         {
             return;

@@ -98,20 +98,22 @@ public sealed class GameBuildingTests
     [Fact]
     public void ACopiedDustMovesOnlyItsOwnGrains()
     {
+        // Copied halfway through a burst, as a piece's object is when a chunk of it is carried away.
         MiningWorld w = MiningWorld.Begin();
         GameObject dust = DustTemplate.Template.Instantiate(null);
+        dust.GetComponent<SpallEffect>()!.Play();
+        w.Run(0.2f);
         GameObject copy = GameObject.Instantiate(dust, null);
         Particles mine = dust.GetComponent<Particles>()!;
         Particles theirs = copy.GetComponent<Particles>()!;
+        Assert.NotSame(mine, theirs);
         Assert.Equal(DustTemplate.Grains, theirs.Count);
-
-        dust.GetComponent<SpallEffect>()!.Play();
-        w.Run(0.2f);
         Assert.NotEqual(Vector2.Zero, mine[0].Scale);
-        Assert.Equal(Vector2.Zero, theirs[0].Scale);
 
-        // Once the original is over, the copy's burst moves the copy's grains alone.
-        w.Run(0.5f);
+        // The copy goes on with the burst and ends with it; its next burst moves the copy's grains alone.
+        w.Run(0.7f);
+        Assert.Equal(Vector2.Zero, mine[0].Scale);
+        Assert.Equal(Vector2.Zero, theirs[0].Scale);
         copy.GetComponent<SpallEffect>()!.Play();
         w.Run(0.2f);
         Assert.Equal(Vector2.Zero, mine[0].Scale);
