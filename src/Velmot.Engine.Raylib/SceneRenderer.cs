@@ -1103,7 +1103,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             painter.World = world;
-            if (bakeable && atlas.TryGetPlan(art!, world, size, false, out QuadPlan quick))
+            if (bakeable && TryGetParticlePlan(atlas, art!, world, size, out QuadPlan quick))
             {
                 painter.SetColor(!sprite!.IsLayered && quick.Mono ? quick.Color * tint : tint);
                 DrawBaked(quick, min, size);
@@ -1133,6 +1133,48 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    // A burst's copies come in a few sizes at one scale, taken in turn, so the atlas's memory of the sprite's
+    // last size misses at nearly every copy. The plans found for the last few scales and sizes are asked first:
+    // the same entry the atlas would give, while nothing was baked or dropped since (its generation) and the
+    // plan is the entry's own (a sprite of another colour than its entry's works its quad out in one plan
+    // object, used again for its next entry).
+    private bool TryGetParticlePlan(ShapeAtlas atlas, ShapeAtlas.Art art, in Affine2 world, Vector2 size, out QuadPlan plan)
+    {
+        float across = (world.A * world.A) + (world.B * world.B);
+        float up = (world.C * world.C) + (world.D * world.D);
+        int generation = atlas.Generation;
+        long frame = atlas.Frame;
+        for (int k = 0; k < particlePlans.Length; k++)
+        {
+            ref ParticlePlan known = ref particlePlans[k];
+            if (known.Plan != null && ReferenceEquals(known.Art, art) && known.Generation == generation && known.Frame == frame
+                && known.Across == across && known.Up == up && known.Size == size)
+            {
+                plan = known.Plan;
+                return true;
+            }
+        }
+
+        if (!atlas.TryGetPlan(art, world, size, false, out plan))
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(plan, art.OwnPlan) && atlas.Generation == generation)
+        {
+            particlePlans[nextParticlePlan] = new ParticlePlan(art, plan, generation, frame, across, up, size);
+            nextParticlePlan = (nextParticlePlan + 1) % particlePlans.Length;
+        }
+
+        return true;
+    }
+
+    // The plans of the last few copies drawn by a particles graphic, this frame (see TryGetParticlePlan).
+    private readonly ParticlePlan[] particlePlans = new ParticlePlan[4];
+    private int nextParticlePlan;
+
+    private readonly record struct ParticlePlan(ShapeAtlas.Art Art, QuadPlan Plan, int Generation, long Frame, float Across, float Up, Vector2 Size);
 
     // No fill cut: what FillClipper.Set takes for one region without planes.
     private static bool Whole(EngineImage image) => image.FillMethod == FillMethod.None || image.FillAmount >= 1f;
