@@ -1038,9 +1038,15 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        DrawCut(sprite, art, image.Material, tint, world, min, size, atlas);
+    }
+
+    // A sprite (or a flat rectangle) through the painter's cut, in its map, with its material: the way of
+    // anything that is not a whole baked sprite drawn with no material.
+    private void DrawCut(Sprite? sprite, ShapeAtlas.Art? art, Material? material, Color tint, in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas atlas)
+    {
         // Greying a flat colour or a baked sprite is done here, exactly as the grey shader would do it: a
         // shader change sends the whole batch to the driver in the middle of the frame.
-        Material? material = image.Material;
         if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && painter.Clip.Whole && DrawGrey(sprite, art, tint, world, min, size, atlas))
         {
             return;
@@ -1111,26 +1117,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             painter.Clip.Set(FillMethod.None, 1f, min, size);
-            if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && DrawGrey(sprite, art, tint, world, min, size, atlas))
-            {
-                continue;
-            }
-
-            bool shaded = shaders.Begin(material, painter.Batch);
-            if (sprite == null)
-            {
-                painter.SetColor(tint);
-                painter.Rect(min.X, min.Y, size.X, size.Y);
-            }
-            else
-            {
-                DrawSprite(sprite, art!, world, min, size, tint, shaded, atlas);
-            }
-
-            if (shaded)
-            {
-                UiShaders.End(painter.Batch);
-            }
+            DrawCut(sprite, art, material, tint, world, min, size, atlas);
         }
     }
 
