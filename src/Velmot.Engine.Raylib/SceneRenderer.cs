@@ -386,6 +386,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 DrawText(text, world, min, size);
             }
+            else if (c is Particles particles)
+            {
+                DrawParticles(particles, world);
+            }
             else if (c is RectMask)
             {
                 masked = true;
@@ -1034,9 +1038,15 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        DrawCut(sprite, art, image.Material, tint, world, min, size, atlas);
+    }
+
+    // A sprite (or a flat rectangle) through the painter's cut, in its map, with its material: the way of
+    // anything that is not a whole baked sprite drawn with no material.
+    private void DrawCut(Sprite? sprite, ShapeAtlas.Art? art, Material? material, Color tint, in Affine2 world, Vector2 min, Vector2 size, ShapeAtlas atlas)
+    {
         // Greying a flat colour or a baked sprite is done here, exactly as the grey shader would do it: a
         // shader change sends the whole batch to the driver in the middle of the frame.
-        Material? material = image.Material;
         if (material != null && material.Shader == UiShaders.GrayName && shaders.Ready && painter.Clip.Whole && DrawGrey(sprite, art, tint, world, min, size, atlas))
         {
             return;
@@ -1058,6 +1068,100 @@ internal sealed class SceneRenderer : IDisposable
             UiShaders.End(painter.Batch);
         }
     }
+
+    // Each copy as an image of its size on a child at its place and scale would be drawn (anchors and pivot in
+    // the middle, not turned, no fill cut): the same maps and the same way through the atlas.
+    private void DrawParticles(Particles particles, in Affine2 parent)
+    {
+        ReadOnlySpan<Particle> items = particles.Items;
+        Color all = particles.Color;
+        if (items.Length == 0 || all.A <= 0f)
+        {
+            return;
+        }
+
+        Sprite? sprite = particles.Sprite;
+        Material? material = particles.Material;
+        ShapeAtlas atlas = textures.Shapes;
+        ShapeAtlas.Art? art = sprite != null ? atlas.GetArt(sprite) : null;
+        bool bakeable = art != null && art.Bakeable && sprite!.TexturePath == null && material == null;
+        Vector2 pivot = new(0.5f, 0.5f);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly Particle p = ref items[i];
+            if (p.Scale.X == 0f || p.Scale.Y == 0f)
+            {
+                continue;
+            }
+
+            Affine2 world = parent.Then(Affine2.FromTransform(new Vector3(p.Position, 0f), 0f, new Vector3(p.Scale, 1f)));
+            Color tint = p.Color * all;
+            if ((world.A * world.D) - (world.B * world.C) == 0f || tint.A <= 0f)
+            {
+                continue;
+            }
+
+            Vector2 size = p.Size;
+            Vector2 min = -pivot * size;
+            if (!Visible(world, min, size, art))
+            {
+                continue;
+            }
+
+            painter.World = world;
+            if (bakeable && TryGetParticlePlan(atlas, art!, world, size, out QuadPlan quick))
+            {
+                painter.SetColor(!sprite!.IsLayered && quick.Mono ? quick.Color * tint : tint);
+                DrawBaked(quick, min, size);
+                continue;
+            }
+
+            painter.Clip.Set(FillMethod.None, 1f, min, size);
+            DrawCut(sprite, art, material, tint, world, min, size, atlas);
+        }
+    }
+
+    // A burst's copies come in a few sizes at one scale, taken in turn, so the atlas's memory of the sprite's
+    // last size misses at nearly every copy. The plans found for the last few scales and sizes are asked first:
+    // the same entry the atlas would give, while nothing was baked or dropped since (its generation) and the
+    // plan is the entry's own (a sprite of another colour than its entry's works its quad out in one plan
+    // object, used again for its next entry).
+    private bool TryGetParticlePlan(ShapeAtlas atlas, ShapeAtlas.Art art, in Affine2 world, Vector2 size, out QuadPlan plan)
+    {
+        float across = (world.A * world.A) + (world.B * world.B);
+        float up = (world.C * world.C) + (world.D * world.D);
+        int generation = atlas.Generation;
+        long frame = atlas.Frame;
+        for (int k = 0; k < particlePlans.Length; k++)
+        {
+            ref ParticlePlan known = ref particlePlans[k];
+            if (known.Plan != null && ReferenceEquals(known.Art, art) && known.Generation == generation && known.Frame == frame
+                && known.Across == across && known.Up == up && known.Size == size)
+            {
+                plan = known.Plan;
+                return true;
+            }
+        }
+
+        if (!atlas.TryGetPlan(art, world, size, false, out plan))
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(plan, art.OwnPlan) && atlas.Generation == generation)
+        {
+            particlePlans[nextParticlePlan] = new ParticlePlan(art, plan, generation, frame, across, up, size);
+            nextParticlePlan = (nextParticlePlan + 1) % particlePlans.Length;
+        }
+
+        return true;
+    }
+
+    // The plans of the last few copies drawn by a particles graphic, this frame (see TryGetParticlePlan).
+    private readonly ParticlePlan[] particlePlans = new ParticlePlan[4];
+    private int nextParticlePlan;
+
+    private readonly record struct ParticlePlan(ShapeAtlas.Art Art, QuadPlan Plan, int Generation, long Frame, float Across, float Up, Vector2 Size);
 
     // No fill cut: what FillClipper.Set takes for one region without planes.
     private static bool Whole(EngineImage image) => image.FillMethod == FillMethod.None || image.FillAmount >= 1f;

@@ -104,6 +104,12 @@ internal sealed class ShapeAtlas : IDisposable
     // Bumped when entries are removed (an emptied page): an entry remembered by a sprite is good while equal.
     private int generation;
 
+    /// <summary>Changes whenever baked entries may have moved or gone: a plan found before then may be stale.</summary>
+    internal int Generation => generation;
+
+    /// <summary>The frame begun last (<see cref="BeginFrame"/>): pages used in it are marked with it.</summary>
+    internal long Frame => frame;
+
     // Bumped when everything is forgotten: what sprites learnt before is looked at afresh.
     private int epoch;
     private int texelsThisFrame;

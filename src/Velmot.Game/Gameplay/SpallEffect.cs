@@ -5,9 +5,9 @@ using Velmot.Engine.UI;
 namespace Velmot.Game.Gameplay;
 
 /// <summary>
-/// The dust of a dig: a short burst of grains that fly out, fall and fade. Every child with an image is a
-/// grain. <see cref="Play"/> replays the burst from its start; the grains' paths are fixed per grain so a
-/// replay costs nothing and the frame allocates nothing.
+/// The dust of a dig: a short burst of grains that fly out, fall and fade. The grains are the copies of the
+/// object's <see cref="Particles"/>. <see cref="Play"/> replays the burst from its start; the grains' paths are
+/// fixed per grain so a replay costs nothing and the frame allocates nothing.
 /// </summary>
 public sealed class SpallEffect : Component
 {
@@ -16,8 +16,7 @@ public sealed class SpallEffect : Component
 
     private const float Gravity = -900f;
 
-    private Image[]? grains;
-    private Transform[]? grainTransforms;
+    private Particles? grains;
     private Vector2[]? velocities;
     private float elapsed = Duration;
 
@@ -53,45 +52,34 @@ public sealed class SpallEffect : Component
         // A copy (a carried chunk's dust) binds its own grains, never the original's.
         SpallEffect copy = (SpallEffect)base.CloneFor(newOwner);
         copy.grains = null;
-        copy.grainTransforms = null;
         copy.velocities = null;
         return copy;
     }
 
     private void Bind()
     {
-        if (grains != null)
+        if (grains != null && !grains.IsDestroyed)
         {
             return;
         }
 
-        int n = Transform.ChildCount;
-        List<Image> found = new(n);
+        grains = GameObject.GetComponent<Particles>();
+        int n = grains?.Count ?? 0;
+        velocities = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
-            Image? img = Transform.GetChild(i).GameObject.GetComponent<Image>();
-            if (img != null)
-            {
-                found.Add(img);
-            }
-        }
-
-        grains = found.ToArray();
-        grainTransforms = new Transform[grains.Length];
-        velocities = new Vector2[grains.Length];
-        for (int i = 0; i < grains.Length; i++)
-        {
             // A fan upwards and to the sides, each grain with its own speed.
-            float angle = (20f + (140f * i / Math.Max(1, grains.Length - 1))) * MathF.PI / 180f;
+            float angle = (20f + (140f * i / Math.Max(1, n - 1))) * MathF.PI / 180f;
             float speed = 180f + (70f * ((i * 7) % 5));
             velocities[i] = new Vector2(MathF.Cos(angle) * speed, MathF.Sin(angle) * speed);
-            grainTransforms[i] = grains[i].Transform;
         }
     }
 
     private void Apply()
     {
-        if (grains == null || grainTransforms == null || velocities == null)
+        // A copy made halfway through a burst goes on with it, on grains of its own.
+        Bind();
+        if (grains == null || velocities == null || grains.IsDestroyed)
         {
             return;
         }
@@ -101,17 +89,18 @@ public sealed class SpallEffect : Component
         float k = t / Duration;
         bool done = elapsed >= Duration;
         float s = 0.6f + (0.8f * k);
-        Vector3 scale = done ? Vector3.Zero : new Vector3(s, s, 1f);
+        Vector2 scale = done ? Vector2.Zero : new Vector2(s, s);
         float alpha = done ? 0f : 1f - (k * k);
         float fall = 0.5f * Gravity * t * t;
-        for (int i = 0; i < grains.Length; i++)
+        int n = Math.Min(grains.Count, velocities.Length);
+        ReadOnlySpan<Particle> now = grains.Items;
+        for (int i = 0; i < n; i++)
         {
-            Image g = grains[i];
-            Transform gt = grainTransforms[i];
             Vector2 v = velocities[i];
-            gt.LocalPosition = new Vector3(v.X * t, (v.Y * t) + fall, 0f);
-            gt.LocalScale = scale;
-            g.Color = g.Color.WithAlpha(alpha);
+            Particle p = now[i];
+            grains.Set(i, p with { Position = new Vector2(v.X * t, (v.Y * t) + fall), Scale = scale, Color = p.Color.WithAlpha(alpha) });
         }
+
+        grains.Changed();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmot.Engine;
 using Velmot.Engine.Tweening;
+using Velmot.Engine.UI;
 using Velmot.Game.Data;
 using Velmot.Game.Gameplay;
 using Velmot.Game.Templates;
@@ -95,6 +96,32 @@ public sealed class GameBuildingTests
     }
 
     [Fact]
+    public void ACopiedDustMovesOnlyItsOwnGrains()
+    {
+        // Copied halfway through a burst, as a piece's object is when a chunk of it is carried away.
+        MiningWorld w = MiningWorld.Begin();
+        GameObject dust = DustTemplate.Template.Instantiate(null);
+        dust.GetComponent<SpallEffect>()!.Play();
+        w.Run(0.2f);
+        GameObject copy = GameObject.Instantiate(dust, null);
+        Particles mine = dust.GetComponent<Particles>()!;
+        Particles theirs = copy.GetComponent<Particles>()!;
+        Assert.NotSame(mine, theirs);
+        Assert.Equal(DustTemplate.Grains, theirs.Count);
+        Assert.NotEqual(Vector2.Zero, mine[0].Scale);
+
+        // The copy goes on with the burst and ends with it; its next burst moves the copy's grains alone.
+        w.Run(0.7f);
+        Assert.Equal(Vector2.Zero, mine[0].Scale);
+        Assert.Equal(Vector2.Zero, theirs[0].Scale);
+        copy.GetComponent<SpallEffect>()!.Play();
+        w.Run(0.2f);
+        Assert.Equal(Vector2.Zero, mine[0].Scale);
+        Assert.NotEqual(Vector2.Zero, theirs[0].Scale);
+        Assert.NotEqual(Vector2.Zero, theirs[0].Position);
+    }
+
+    [Fact]
     public void FinishedDustLeavesTheFrameButStillEndsOnTimeAndReplaysFromItsStart()
     {
         // Forty pieces' dust: enough finished effects that the frame's walk drops them in bulk.
@@ -106,28 +133,28 @@ public sealed class GameBuildingTests
         }
 
         SpallEffect effect = pieces[7].psSpall!.GetComponent<SpallEffect>()!;
-        Transform grain = effect.Transform.GetChild(0);
+        Particles grains = effect.GameObject.GetComponent<Particles>()!;
         w.Run(0.55f);
         Assert.True(effect.IsPlaying);
-        Assert.NotEqual(Vector3.Zero, grain.LocalScale);
+        Assert.NotEqual(Vector2.Zero, grains[0].Scale);
 
         w.Run(0.1f);
         Assert.False(effect.IsPlaying);
-        Assert.Equal(Vector3.Zero, grain.LocalScale);
+        Assert.Equal(Vector2.Zero, grains[0].Scale);
         Assert.True(effect.IsUpdateAsleep);
 
         // Replayed after its sleep, the burst runs its whole length again, from its first frame.
         effect.Play();
         Assert.False(effect.IsUpdateAsleep);
-        Vector3 start = grain.LocalPosition;
+        Vector2 start = grains[0].Position;
         w.Run(0.3f);
         Assert.True(effect.IsPlaying);
-        Assert.NotEqual(start, grain.LocalPosition);
+        Assert.NotEqual(start, grains[0].Position);
         w.Run(0.25f);
         Assert.True(effect.IsPlaying);
         w.Run(0.1f);
         Assert.False(effect.IsPlaying);
-        Assert.Equal(Vector3.Zero, grain.LocalScale);
+        Assert.Equal(Vector2.Zero, grains[0].Scale);
     }
 
     [Fact]
