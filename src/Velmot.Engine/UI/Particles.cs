@@ -7,8 +7,8 @@ namespace Velmot.Engine.UI;
 /// colour, and none with a scene object of its own: the grains of a burst of dust.
 /// <para>
 /// Each copy is drawn exactly as an image of its size on a child object at its place and scale would be (the
-/// child's anchors and pivot in the middle, not turned), one after the other in their order, after anything
-/// else this object draws and before its children. A copy of scale or alpha zero draws nothing. The sprite is
+/// child's anchors and pivot in the middle, not turned), one after the other in their order, where the graphic
+/// stands among this object's drawn components, and before its children. A copy of scale or alpha zero draws nothing. The sprite is
 /// multiplied by the copy's colour and by <see cref="Graphic.Color"/>.
 /// </para>
 /// <para>
