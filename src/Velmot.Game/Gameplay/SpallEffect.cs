@@ -18,6 +18,7 @@ public sealed class SpallEffect : Component
 
     private Particles? grains;
     private Vector2[]? velocities;
+    private bool bound;
     private float elapsed = Duration;
 
     /// <summary>True while a burst is under way.</summary>
@@ -53,16 +54,19 @@ public sealed class SpallEffect : Component
         SpallEffect copy = (SpallEffect)base.CloneFor(newOwner);
         copy.grains = null;
         copy.velocities = null;
+        copy.bound = false;
         return copy;
     }
 
     private void Bind()
     {
-        if (grains != null && !grains.IsDestroyed)
+        // Looked for once (again only when the graphic is destroyed): an object without one moves nothing.
+        if (bound && (grains == null || !grains.IsDestroyed))
         {
             return;
         }
 
+        bound = true;
         grains = GameObject.GetComponent<Particles>();
         int n = grains?.Count ?? 0;
         velocities = new Vector2[n];

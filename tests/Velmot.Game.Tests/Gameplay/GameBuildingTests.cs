@@ -122,6 +122,33 @@ public sealed class GameBuildingTests
     }
 
     [Fact]
+    public void DustWithoutGrainsPlaysItsLengthAndAllocatesNothingAFrame()
+    {
+        MiningWorld.Begin();
+        SpallEffect effect = new GameObject("bare dust").AddComponent<SpallEffect>();
+        effect.Play();
+        for (int i = 0; i < 3; i++)
+        {
+            Runtime.Frame(1f / 60f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            Runtime.Frame(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(effect.IsPlaying);
+        for (int i = 0; i < 30; i++)
+        {
+            Runtime.Frame(1f / 60f);
+        }
+
+        Assert.False(effect.IsPlaying);
+    }
+
+    [Fact]
     public void FinishedDustLeavesTheFrameButStillEndsOnTimeAndReplaysFromItsStart()
     {
         // Forty pieces' dust: enough finished effects that the frame's walk drops them in bulk.
