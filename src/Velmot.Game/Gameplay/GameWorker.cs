@@ -188,23 +188,32 @@ public sealed class GameWorker : Component
             int key = piece.GameObject.InstanceId;
             if (!holdUpPieces.ContainsKey(key))
             {
-                // Copied before detaching, so the chunk shows the piece as it looked even if detaching hides it.
-                // What hangs under a piece is its dust, which stays with the piece: the chunk is its picture
-                // alone. Copying the dust only to throw it away was nine tenths of a load's cost, paid by a
-                // whole crew in one frame when it digs in step.
-                GameObject chunk = GameObject.InstantiateAlone(piece.GameObject, HoldUpPoint);
-                GameBuildingPiece? logic = chunk.GetComponent<GameBuildingPiece>();
-                if (logic != null)
-                {
-                    Runtime.DestroyImmediate(logic);
-                }
-
-                holdUpPieces[key] = chunk.RectTransform;
+                // Taken before detaching, so the chunk shows the piece as it looked even if detaching hides it.
+                // A crew's controller dresses one of the chunks whose ride along the belt is over.
+                holdUpPieces[key] = Crew != null ? Crew.TakeChunk(piece.GameObject, HoldUpPoint) : CopyOfPiece(piece.GameObject, HoldUpPoint).RectTransform;
             }
         }
 
         piece.RemoveWorker(this);
         targetPiece = null;
+    }
+
+    /// <summary>
+    /// A new chunk of <paramref name="piece"/> under <paramref name="holder"/>: a copy of the piece's object
+    /// without its logic. What hangs under a piece is its dust, which stays with the piece: the chunk is its
+    /// picture alone. Copying the dust only to throw it away was nine tenths of a load's cost, paid by a whole
+    /// crew in one frame when it digs in step.
+    /// </summary>
+    internal static GameObject CopyOfPiece(GameObject piece, Transform holder)
+    {
+        GameObject chunk = GameObject.InstantiateAlone(piece, holder);
+        GameBuildingPiece? logic = chunk.GetComponent<GameBuildingPiece>();
+        if (logic != null)
+        {
+            Runtime.DestroyImmediate(logic);
+        }
+
+        return chunk;
     }
 
     /// <summary>Adds to the carried income.</summary>

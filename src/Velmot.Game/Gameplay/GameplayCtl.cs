@@ -121,6 +121,8 @@ public sealed class GameplayCtl : Component
     // Money signs whose rise is over, hidden, for the next deliveries, and the hidden object they wait under.
     private readonly Stack<MoneySign> moneySpares = new();
     private Transform? spareSigns;
+    private readonly Stack<BeltChunk> chunkSpares = new();
+    private Transform? spareChunks;
 
     /// <summary>Every spawn timer made since the last round start.</summary>
     public List<Timer> spawnTimers { get; } = new();
@@ -461,7 +463,8 @@ public sealed class GameplayCtl : Component
                 Vector3 p = chunk.LocalPosition;
                 chunk.LocalPosition = dd > 0f ? d * (Vector3.Dot(p, d) / dd) : Vector3.Zero;
                 GameObject chunkObject = chunk.GameObject;
-                chunk.DoMove(end, 1f, false).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(chunkObject)).SetRecyclable();
+                BeltChunk? spare = chunkObject.GetComponent<BeltChunk>();
+                chunk.DoMove(end, 1f, false).SetEase(Ease.Linear).OnComplete(spare != null ? spare.Done : DestroyWhenDone(chunkObject)).SetRecyclable();
             }
         }
 
@@ -483,16 +486,11 @@ public sealed class GameplayCtl : Component
     private MoneySign TakeMoneySign(Template template)
     {
         Transform holder = SpareSigns();
-        while (moneySpares.Count > 0)
+        if (PopSpare(moneySpares, holder) is { } spare)
         {
-            MoneySign spare = moneySpares.Pop();
-            GameObject go = spare.GameObject;
-            if (!spare.IsDestroyed && !go.IsDestroyed && go.Transform.Parent == holder)
-            {
-                go.Transform.SetParent(Transform);
-                go.SetActive(true);
-                return spare;
-            }
+            spare.Transform.SetParent(Transform);
+            spare.GameObject.SetActive(true);
+            return spare;
         }
 
         MoneySign sign = template.Instantiate(Transform).AddComponent<MoneySign>();
@@ -500,16 +498,66 @@ public sealed class GameplayCtl : Component
         return sign;
     }
 
-    private Transform SpareSigns()
+    /// <summary>
+    /// A chunk of <paramref name="piece"/> under <paramref name="holdUp"/>, for a worker of this crew to carry: a
+    /// spare whose ride along the belt is over, dressed as the piece looks now, else a new copy of it that goes
+    /// with the spares after its own ride. A piece with more on its object than its picture is copied as it is.
+    /// </summary>
+    internal RectTransform TakeChunk(GameObject piece, Transform holdUp)
     {
-        if (spareSigns == null || spareSigns.GameObject.IsDestroyed)
+        if (!BeltChunk.CanDress(piece))
         {
-            GameObject holder = new("SpareMoney", Transform);
-            holder.SetActive(false);
-            spareSigns = holder.Transform;
+            return GameWorker.CopyOfPiece(piece, holdUp).RectTransform;
         }
 
-        return spareSigns;
+        Transform holder = SpareChunks();
+        if (PopSpare(chunkSpares, holder) is { } spare)
+        {
+            spare.Transform.SetParent(holdUp);
+            spare.Dress(piece);
+            return spare.GameObject.RectTransform;
+        }
+
+        GameObject chunk = GameWorker.CopyOfPiece(piece, holdUp);
+        chunk.AddComponent<BeltChunk>().ReturnTo(chunkSpares, holder);
+        return chunk.RectTransform;
+    }
+
+    // The next spare still waiting under the holder; one destroyed meanwhile (the stage torn down) is dropped.
+    private static T? PopSpare<T>(Stack<T> spares, Transform holder)
+        where T : Component
+    {
+        while (spares.Count > 0)
+        {
+            T spare = spares.Pop();
+            GameObject go = spare.GameObject;
+            if (!spare.IsDestroyed && !go.IsDestroyed && go.Transform.Parent == holder)
+            {
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    // The ride's end for a chunk that is no spare: made only for such a chunk, not for every load.
+    private static Action DestroyWhenDone(GameObject chunk) => () => GameObject.Destroy(chunk);
+
+    private Transform SpareChunks() => HiddenHolder(ref spareChunks, "SpareChunks");
+
+    private Transform SpareSigns() => HiddenHolder(ref spareSigns, "SpareMoney");
+
+    // A switched-off child of the controller that spares wait under, made again if it went.
+    private Transform HiddenHolder(ref Transform? holder, string name)
+    {
+        if (holder == null || holder.GameObject.IsDestroyed)
+        {
+            GameObject made = new(name, Transform);
+            made.SetActive(false);
+            holder = made.Transform;
+        }
+
+        return holder;
     }
 
     private static KnownMultiplier? lastMultiplier;

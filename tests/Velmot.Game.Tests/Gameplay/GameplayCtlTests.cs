@@ -291,14 +291,9 @@ public sealed class GameplayCtlTests
     }
 
     [Fact]
-    public void ChunksRideOnTheBeltsLineToItsEndAndAreDestroyedThere()
+    public void ChunksRideOnTheBeltsLineToItsEndAndAreTheNextLoadsChunksAfterwards()
     {
-        MiningWorld w = MiningWorld.Begin(pieces: 4).BuildStage();
-        w.StartRound();
-        w.Run(0.1f);
-        GameWorker worker = w.Ctl.workers[0];
-        TweenManager.Kill(worker.Transform);
-        worker.Power = 5;
+        (MiningWorld w, GameWorker worker) = MiningWorld.RoundWithStillWorker();
         for (int i = 0; i < 3; i++)
         {
             worker.Dig(w.Building.Pieces[i]);
@@ -318,9 +313,132 @@ public sealed class GameplayCtlTests
         }
 
         w.Run(0.95f);
-        Assert.All(chunks, c => Assert.False(c.GameObject.IsDestroyed));
+        Assert.All(chunks, c => Assert.True(c.GameObject.ActiveInHierarchy));
         w.Run(0.1f);
-        Assert.All(chunks, c => Assert.True(c.GameObject.IsDestroyed));
+
+        // At the end they leave the belt and are drawn no more, kept hidden off the stage's drawn children.
+        Assert.All(chunks, c => Assert.False(c.GameObject.IsDestroyed));
+        Assert.All(chunks, c => Assert.False(c.GameObject.ActiveInHierarchy));
+        Assert.All(chunks, c => Assert.NotSame(belt.Transform, c.Parent));
+
+        // The next load's chunks are the same objects, under the worker's hold and switched on again.
+        worker.Dig(w.Building.Pieces[3]);
+        worker.ClearTargetPiece();
+        worker.Dig(w.Building.Pieces[0]);
+        worker.ClearTargetPiece();
+        List<RectTransform> again = new(worker.HoldUpPieces.Values);
+        Assert.Equal(2, again.Count);
+        Assert.All(again, c => Assert.Contains(c, chunks));
+        Assert.All(again, c => Assert.Same(worker.HoldUpPoint, c.Parent));
+        Assert.All(again, c => Assert.True(c.GameObject.ActiveInHierarchy));
+
+        // One destroyed meanwhile is passed over for a new copy.
+        w.Ctl.CollectIncome(worker);
+        w.Run(1.1f);
+        foreach (RectTransform c in chunks)
+        {
+            GameObject.Destroy(c.GameObject);
+        }
+
+        w.Frame();
+        worker.Dig(w.Building.Pieces[1]);
+        worker.ClearTargetPiece();
+        RectTransform made = Assert.Single(worker.HoldUpPieces).Value;
+        Assert.DoesNotContain(made, chunks);
+        Assert.False(made.GameObject.IsDestroyed);
+        Assert.Equal(0, Runtime.FailureCount);
+    }
+
+    [Fact]
+    public void ASpareChunkIsDressedExactlyAsANewCopyOfThePieceWouldBe()
+    {
+        (MiningWorld w, GameWorker worker) = MiningWorld.RoundWithStillWorker();
+
+        // A first load makes a chunk; its ride ends and it waits as a spare.
+        worker.Dig(w.Building.Pieces[0]);
+        worker.ClearTargetPiece();
+        RectTransform spare = Assert.Single(worker.HoldUpPieces).Value;
+        w.Ctl.CollectIncome(worker);
+        w.Run(1.1f);
+
+        // A piece changed in every way a copy keeps, then taken again: the spare against a plain copy.
+        GameBuildingPiece piece = w.Building.Pieces[1];
+        RectTransform p = piece.GameObject.RectTransform;
+        p.AnchorMin = new Vector2(0.1f, 0.2f);
+        p.AnchorMax = new Vector2(0.7f, 0.9f);
+        p.Pivot = new Vector2(0.25f, 0.75f);
+        p.SizeDelta = new Vector2(33f, 17f);
+        p.LocalPosition = new Vector3(5f, -7f, 0f);
+        p.LocalRotation = 12f;
+        p.LocalScale = new Vector3(-1.5f, 0.5f, 1f);
+        Velmot.Engine.UI.Image look = piece.GetComponent<Velmot.Engine.UI.Image>()!;
+        look.Color = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        look.Material = new Velmot.Engine.UI.Material("m_test", "grey");
+        look.RaycastTarget = false;
+        look.DrawWhenEmpty = false;
+        look.FillMethod = Velmot.Engine.UI.FillMethod.Horizontal;
+        look.FillAmount = 0.4f;
+        look.FlipX = true;
+        look.Sprite = new Velmot.Engine.UI.Sprite("s_test", Array.Empty<Velmot.Engine.UI.Shape>());
+
+        worker.Dig(piece);
+        worker.ClearTargetPiece();
+        RectTransform dressed = Assert.Single(worker.HoldUpPieces).Value;
+        Assert.Same(spare, dressed);
+        GameObject copy = GameWorker.CopyOfPiece(piece.GameObject, worker.HoldUpPoint!);
+        RectTransform fresh = copy.RectTransform;
+
+        Assert.Equal(fresh.Name, dressed.Name);
+        Assert.Equal(copy.ActiveSelf, dressed.GameObject.ActiveSelf);
+        Assert.Equal(fresh.AnchorMin, dressed.AnchorMin);
+        Assert.Equal(fresh.AnchorMax, dressed.AnchorMax);
+        Assert.Equal(fresh.Pivot, dressed.Pivot);
+        Assert.Equal(fresh.SizeDelta, dressed.SizeDelta);
+        Assert.Equal(fresh.LocalPosition, dressed.LocalPosition);
+        Assert.Equal(fresh.LocalRotation, dressed.LocalRotation);
+        Assert.Equal(fresh.LocalScale, dressed.LocalScale);
+        Assert.Equal(fresh.Position, dressed.Position);
+
+        // Every field of the picture, found by reflection so that a field added later is compared too; the
+        // seat a picture's pose may live in belongs to the original alone.
+        Velmot.Engine.UI.Image a = copy.GetComponent<Velmot.Engine.UI.Image>()!;
+        Velmot.Engine.UI.Image b = dressed.GameObject.GetComponent<Velmot.Engine.UI.Image>()!;
+        int compared = 0;
+        for (Type? t = typeof(Velmot.Engine.UI.Image); t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (System.Reflection.FieldInfo f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (f.Name is "poseSeats" or "poseSeat")
+                {
+                    continue;
+                }
+
+                Assert.True(Equals(f.GetValue(a), f.GetValue(b)), $"the dressed chunk's {f.Name} differs from a copy's");
+                compared++;
+            }
+        }
+
+        Assert.True(compared >= 8, $"only {compared} fields compared");
+        Assert.Equal(a.Enabled, b.Enabled);
+        Assert.Equal(0, Runtime.FailureCount);
+    }
+
+    [Fact]
+    public void APieceWithMoreThanItsPictureIsCopiedAndItsChunkGoesAtTheEndOfItsRide()
+    {
+        (MiningWorld w, GameWorker worker) = MiningWorld.RoundWithStillWorker();
+        GameBuildingPiece piece = w.Building.Pieces[2];
+        piece.GameObject.AddComponent<Velmot.Engine.UI.Text>();
+        worker.Dig(piece);
+        worker.ClearTargetPiece();
+        RectTransform chunk = Assert.Single(worker.HoldUpPieces).Value;
+        Assert.NotNull(chunk.GameObject.GetComponent<Velmot.Engine.UI.Text>());
+        Assert.Null(chunk.GameObject.GetComponent<GameBuildingPiece>());
+        Assert.Null(chunk.GameObject.GetComponent<BeltChunk>());
+        w.Ctl.CollectIncome(worker);
+        w.Run(1.1f);
+        Assert.True(chunk.GameObject.IsDestroyed);
+        Assert.Equal(0, Runtime.FailureCount);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmot.Engine;
+using Velmot.Engine.Tweening;
 using Velmot.Engine.UI;
 using Velmot.Game.App;
 using Velmot.Game.Data;
@@ -147,6 +148,21 @@ public sealed class MiningWorld
         }
 
         return new BuildingTemplate.Layout(name, groups, Array.Empty<BuildingTemplate.PieceLayout>());
+    }
+
+    /// <summary>
+    /// A round on the stage of <paramref name="pieces"/> pieces, a tenth of a second in, and its first worker
+    /// with its walk stopped (the test moves it by hand) and room for <paramref name="power"/> chunks.
+    /// </summary>
+    public static (MiningWorld World, GameWorker Worker) RoundWithStillWorker(int pieces = 4, int power = 5)
+    {
+        MiningWorld w = Begin(pieces).BuildStage();
+        w.StartRound();
+        w.Run(0.1f);
+        GameWorker worker = w.Ctl.workers[0];
+        TweenManager.Kill(worker.Transform);
+        worker.Power = power;
+        return (w, worker);
     }
 
     /// <summary>Builds the mining stage and the pass dialog under the canvas and runs one frame so they start.</summary>

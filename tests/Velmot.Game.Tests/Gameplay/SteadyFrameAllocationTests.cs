@@ -102,6 +102,25 @@ public sealed class SteadyFrameAllocationTests
     }
 
     [Fact]
+    public void ALoadsChunkDressedFromASpareAllocatesNothing()
+    {
+        (MiningWorld w, GameWorker worker) = MiningWorld.RoundWithStillWorker();
+
+        // One load brought home: its chunk rides the belt to the end and waits as a spare.
+        worker.Dig(w.Building.Pieces[0]);
+        worker.ClearTargetPiece();
+        w.Ctl.CollectIncome(worker);
+        w.Run(1.1f);
+
+        worker.Dig(w.Building.Pieces[1]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        worker.ClearTargetPiece();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Single(worker.HoldUpPieces);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void AStrokeAllocatesNoMoreThanTheConfigurationLookupItMakes()
     {
         MiningWorld w = MiningWorld.Begin(pieces: 4).BuildStage();
